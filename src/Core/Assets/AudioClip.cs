@@ -1,0 +1,3 @@
+namespace Sortie.Core.Assets;
+
+public sealed class AudioClip(string path, string fullPath) : Asset(path, fullPath);

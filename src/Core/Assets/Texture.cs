@@ -1,0 +1,3 @@
+namespace Sortie.Core.Assets;
+
+public sealed class Texture(string path, string fullPath) : Asset(path, fullPath);

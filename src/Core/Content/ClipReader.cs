@@ -1,0 +1,79 @@
+using System.Text.Json.Nodes;
+using Sortie.Core.Assets;
+
+namespace Sortie.Core.Content;
+
+/// <summary>Reads an animation clip file: { "length": 1, "loop": false, "curves": { "alpha": [[0, 0], [1, 1]] } }.</summary>
+internal static class ClipReader
+{
+    private static readonly HashSet<string> _properties = ["alpha", "offsetX", "offsetY", "offsetZ", "scale", "yaw", "pitch", "roll"];
+
+    public static bool Read(AnimationClip clip, out string? error)
+    {
+        error = null;
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(File.ReadAllText(clip.FullPath), ContentLibrary.NodeOptions, ContentLibrary.DocumentOptions);
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException)
+        {
+            error = $"{clip.Path}: not valid JSON: {ex.Message}";
+            return false;
+        }
+        if (node is not JsonObject obj)
+        {
+            error = $"{clip.Path}: a clip is a JSON object";
+            return false;
+        }
+        foreach (var (key, value) in obj)
+        {
+            string? e = null;
+            switch (key)
+            {
+                case "length": clip.Length = Values.Float(value, ref e); break;
+                case "loop": clip.Loop = Values.Bool(value, ref e); break;
+                case "curves":
+                    if (value is not JsonObject curves)
+                    {
+                        e = "expected an object of curves";
+                        break;
+                    }
+                    foreach (var (prop, keysNode) in curves)
+                    {
+                        if (!_properties.Contains(prop))
+                        {
+                            e = $"unknown curve '{prop}'";
+                            break;
+                        }
+                        if (keysNode is not JsonArray arr)
+                        {
+                            e = $"curve '{prop}' must be a list of [time, value] keys";
+                            break;
+                        }
+                        var keys = new (float, float)[arr.Count];
+                        for (var i = 0; i < arr.Count && e is null; i++)
+                        {
+                            var pair = Values.Floats(arr[i], 2, ref e);
+                            keys[i] = (pair[0], pair[1]);
+                        }
+                        clip.Curves[prop] = keys;
+                    }
+                    break;
+                default: e = "unknown field"; break;
+            }
+            if (e is not null)
+            {
+                error = $"{clip.Path}, field '{key}': {e}";
+                clip.Curves.Clear();
+                return false;
+            }
+        }
+        if (clip.Curves.Count == 0)
+        {
+            // A clip without curves is legal (a pure wait with events); mark it read.
+            clip.Curves["_"] = [];
+        }
+        return true;
+    }
+}

@@ -1,0 +1,248 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Sortie.Core.Assets;
+using Sortie.Core.Scene;
+
+namespace Sortie.Core.Content;
+
+/// <summary>
+/// The content folder: the build list (build.json), scene files (scenes/*.json), prefabs, and the assets
+/// they name. Scene files are JSON with comments; see content/README.md for the format.
+/// </summary>
+public sealed class ContentLibrary : ISceneSource
+{
+    internal static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    internal static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
+
+    private readonly Dictionary<string, string> _sceneFiles = new(StringComparer.Ordinal);
+    private readonly List<ContentError> _libraryErrors = [];
+    private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GuiStyle> _styles = new(StringComparer.Ordinal);
+    private readonly List<string> _buildList = [];
+
+    public ContentLibrary(string root, ComponentTypes types)
+    {
+        Root = Path.GetFullPath(root);
+        Types = types;
+        ReadBuildList();
+        IndexScenes();
+    }
+
+    public string Root { get; }
+    public ComponentTypes Types { get; }
+    public IReadOnlyList<string> BuildList => _buildList;
+
+    /// <summary>Faults of the folder itself: build list, duplicate scene names, unreadable scene files.</summary>
+    public IReadOnlyList<ContentError> LibraryErrors => _libraryErrors;
+
+    public bool HasScene(string name) => _sceneFiles.ContainsKey(name);
+
+    public IReadOnlyList<ContentError> Build(string sceneName, World world)
+    {
+        if (!_sceneFiles.TryGetValue(sceneName, out var file))
+        {
+            return [new ContentError("build.json", "", "scenes", $"no scene file declares the scene '{sceneName}'")];
+        }
+        return new SceneBuilder(this, world, Relative(file)).Build(file);
+    }
+
+    /// <summary>Every fault in the folder and in every scene of the build list (for `sortie check`).</summary>
+    public IReadOnlyList<ContentError> Validate()
+    {
+        var errors = new List<ContentError>(_libraryErrors);
+        foreach (var name in _buildList)
+        {
+            if (!_sceneFiles.ContainsKey(name))
+            {
+                continue;
+            }
+            var scratch = new Engine(new EngineOptions { Scenes = this });
+            scratch.World.SuspendAwake(true);
+            errors.AddRange(Build(name, scratch.World));
+        }
+        return errors;
+    }
+
+    internal string Relative(string fullPath) => Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
+
+    /// <summary>An asset by its content path; null with an error message when the file is not there.</summary>
+    internal T? Asset<T>(string path, Func<string, string, T> make, out string? error) where T : Asset
+    {
+        error = null;
+        if (_assets.TryGetValue(path, out var known))
+        {
+            if (known is T t)
+            {
+                return t;
+            }
+            error = $"'{path}' is a {known.GetType().Name}, not a {typeof(T).Name}";
+            return null;
+        }
+        var full = ResolvePath(path, out error);
+        if (full is null)
+        {
+            return null;
+        }
+        if (!File.Exists(full))
+        {
+            error = $"missing asset '{path}'";
+            return null;
+        }
+        var asset = make(path, full);
+        _assets[path] = asset;
+        return asset;
+    }
+
+    /// <summary>Maps a content path onto the folder; paths that climb out of it are refused.</summary>
+    internal string? ResolvePath(string path, out string? error)
+    {
+        error = null;
+        if (path.Length == 0 || Path.IsPathRooted(path))
+        {
+            error = $"'{path}' is not a path inside the content folder";
+            return null;
+        }
+        var full = Path.GetFullPath(Path.Combine(Root, path));
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            error = $"'{path}' leads outside the content folder";
+            return null;
+        }
+        return full;
+    }
+
+    internal GuiStyle? Style(string path, out string? error)
+    {
+        var file = path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json";
+        if (_styles.TryGetValue(file, out var style))
+        {
+            error = null;
+            return style;
+        }
+        var full = ResolvePath(file, out error);
+        if (full is null)
+        {
+            return null;
+        }
+        if (!File.Exists(full))
+        {
+            error = $"missing style '{path}'";
+            return null;
+        }
+        style = StyleReader.Read(this, file, full, out error);
+        if (style is not null)
+        {
+            _styles[file] = style;
+        }
+        return style;
+    }
+
+    internal AnimationClip? Clip(string path, out string? error)
+    {
+        path = path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json";
+        var clip = Asset(path, static (p, f) => new AnimationClip(p, f), out error);
+        if (clip is not null && error is null && clip.Curves.Count == 0 && !ClipReader.Read(clip, out error))
+        {
+            _assets.Remove(path);
+            return null;
+        }
+        return clip;
+    }
+
+    internal JsonNode? ReadJson(string fullPath, out string? error)
+    {
+        error = null;
+        try
+        {
+            return JsonNode.Parse(File.ReadAllText(fullPath), NodeOptions, DocumentOptions);
+        }
+        catch (JsonException ex)
+        {
+            error = $"not valid JSON (line {ex.LineNumber + 1}): {ex.Message}";
+        }
+        catch (IOException ex)
+        {
+            error = $"cannot be read: {ex.Message}";
+        }
+        return null;
+    }
+
+    private void ReadBuildList()
+    {
+        var file = Path.Combine(Root, "build.json");
+        if (!File.Exists(file))
+        {
+            _libraryErrors.Add(new ContentError("build.json", "", "", $"there is no build list in '{Root}'"));
+            return;
+        }
+        var node = ReadJson(file, out var error);
+        if (node is null)
+        {
+            _libraryErrors.Add(new ContentError("build.json", "", "", error ?? "empty"));
+            return;
+        }
+        if (node["scenes"] is not JsonArray scenes)
+        {
+            _libraryErrors.Add(new ContentError("build.json", "", "scenes", "expected a list of scene names"));
+            return;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            if (scenes[i] is JsonValue v && v.TryGetValue<string>(out var name))
+            {
+                if (!seen.Add(name))
+                {
+                    _libraryErrors.Add(new ContentError("build.json", "", $"scenes[{i}]", $"the scene '{name}' is listed twice"));
+                    continue;
+                }
+                _buildList.Add(name);
+            }
+            else
+            {
+                _libraryErrors.Add(new ContentError("build.json", "", $"scenes[{i}]", "expected a scene name"));
+            }
+        }
+    }
+
+    private void IndexScenes()
+    {
+        var dir = Path.Combine(Root, "scenes");
+        if (Directory.Exists(dir))
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var rel = Relative(file);
+                var node = ReadJson(file, out var error);
+                if (node is null)
+                {
+                    _libraryErrors.Add(new ContentError(rel, "", "", error ?? "empty"));
+                    continue;
+                }
+                if (node is not JsonObject obj || obj["scene"] is not JsonValue v || !v.TryGetValue<string>(out var name))
+                {
+                    _libraryErrors.Add(new ContentError(rel, "", "scene", "expected the scene's name"));
+                    continue;
+                }
+                if (_sceneFiles.TryGetValue(name, out var other))
+                {
+                    _libraryErrors.Add(new ContentError(rel, "", "scene", $"the scene name '{name}' is already used by {Relative(other)}"));
+                    continue;
+                }
+                _sceneFiles[name] = file;
+            }
+        }
+        foreach (var name in _buildList)
+        {
+            if (!_sceneFiles.ContainsKey(name))
+            {
+                _libraryErrors.Add(new ContentError("build.json", "", "scenes", $"no scene file declares the scene '{name}'"));
+            }
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Sortie.Core.Math;
+
+namespace Sortie.Core.Content;
+
+/// <summary>Plain JSON values as the content format writes them. A bad value sets the error and gives a default.</summary>
+internal static class Values
+{
+    public static bool IsNumber(JsonNode? n) => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number;
+
+    public static int Int(JsonNode? n, ref string? error)
+    {
+        if (n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i))
+        {
+            return i;
+        }
+        if (n is JsonValue d && d.GetValueKind() == JsonValueKind.Number && d.TryGetValue<double>(out var x) && x == System.Math.Floor(x) && x is >= int.MinValue and <= int.MaxValue)
+        {
+            return (int)x;
+        }
+        error ??= $"expected a whole number, found {Describe(n)}";
+        return 0;
+    }
+
+    public static float Float(JsonNode? n, ref string? error)
+    {
+        if (n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<double>(out var d))
+        {
+            return (float)d;
+        }
+        error ??= $"expected a number, found {Describe(n)}";
+        return 0f;
+    }
+
+    public static bool Bool(JsonNode? n, ref string? error)
+    {
+        if (n is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+        {
+            return v.GetValue<bool>();
+        }
+        error ??= $"expected true or false, found {Describe(n)}";
+        return false;
+    }
+
+    public static string String(JsonNode? n, ref string? error)
+    {
+        if (n is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+        {
+            return v.GetValue<string>();
+        }
+        error ??= $"expected a text in quotes, found {Describe(n)}";
+        return "";
+    }
+
+    public static float[] Floats(JsonNode? n, int count, ref string? error)
+    {
+        var result = new float[count];
+        if (n is not JsonArray a || a.Count != count)
+        {
+            error ??= $"expected a list of {count} numbers, found {Describe(n)}";
+            return result;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            result[i] = Float(a[i], ref error);
+        }
+        return result;
+    }
+
+    public static Vector3 Vector3(JsonNode? n, ref string? error)
+    {
+        var f = Floats(n, 3, ref error);
+        return new Vector3(f[0], f[1], f[2]);
+    }
+
+    /// <summary>A uniform number or an [x, y, z] list.</summary>
+    public static Vector3 Scale(JsonNode? n, ref string? error) =>
+        IsNumber(n) ? new Vector3(Float(n, ref error)) : Vector3(n, ref error);
+
+    public static Vector2 Vector2(JsonNode? n, ref string? error)
+    {
+        var f = Floats(n, 2, ref error);
+        return new Vector2(f[0], f[1]);
+    }
+
+    public static Rect Rect(JsonNode? n, ref string? error)
+    {
+        var f = Floats(n, 4, ref error);
+        return new Rect(f[0], f[1], f[2], f[3]);
+    }
+
+    /// <summary>[r, g, b] or [r, g, b, a] with channels 0..1, or "#rrggbb" / "#rrggbbaa".</summary>
+    public static Color Color(JsonNode? n, ref string? error)
+    {
+        if (n is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+        {
+            var s = v.GetValue<string>();
+            if (s.Length is 7 or 9 && s[0] == '#' && uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var hex))
+            {
+                if (s.Length == 7)
+                {
+                    hex = (hex << 8) | 0xFF;
+                }
+                return new Color(((hex >> 24) & 0xFF) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
+            }
+            error ??= $"expected a colour like \"#ff8800\", found \"{s}\"";
+            return Sortie.Core.Math.Color.White;
+        }
+        if (n is JsonArray a && a.Count is 3 or 4)
+        {
+            var r = Float(a[0], ref error);
+            var g = Float(a[1], ref error);
+            var b = Float(a[2], ref error);
+            var al = a.Count == 4 ? Float(a[3], ref error) : 1f;
+            return new Color(r, g, b, al);
+        }
+        error ??= $"expected a colour [r, g, b] or [r, g, b, a], found {Describe(n)}";
+        return Sortie.Core.Math.Color.White;
+    }
+
+    public static T Enum<T>(JsonNode? n, ref string? error) where T : struct, Enum
+    {
+        var s = String(n, ref error);
+        if (error is null)
+        {
+            if (System.Enum.TryParse<T>(s.Replace("-", "", StringComparison.Ordinal), ignoreCase: true, out var value) && System.Enum.IsDefined(value))
+            {
+                return value;
+            }
+            error = $"'{s}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}";
+        }
+        return default;
+    }
+
+    public static string Describe(JsonNode? n) => n switch
+    {
+        null => "nothing",
+        JsonArray => "a list",
+        JsonObject => "an object",
+        JsonValue v => v.GetValueKind() switch
+        {
+            JsonValueKind.String => $"the text \"{v.GetValue<string>()}\"",
+            JsonValueKind.Number => $"the number {v.ToJsonString()}",
+            JsonValueKind.True or JsonValueKind.False => v.ToJsonString(),
+            _ => v.ToJsonString(),
+        },
+        _ => n.ToJsonString(),
+    };
+}

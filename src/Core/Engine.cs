@@ -1,0 +1,185 @@
+using System.Numerics;
+using Sortie.Core.Audio;
+using Sortie.Core.Content;
+using Sortie.Core.Gui;
+using Sortie.Core.Input;
+using Sortie.Core.Logging;
+using Sortie.Core.Physics;
+using Sortie.Core.Platform;
+using Sortie.Core.Prefs;
+using Sortie.Core.Scene;
+using Sortie.Core.Timing;
+using Sortie.Core.Ui;
+
+namespace Sortie.Core;
+
+/// <summary>
+/// One running game: its clock, input, store, log and scene, and the frame loop that calls the
+/// components. Tests and the headless runner make their own engines; the window makes one.
+/// </summary>
+public sealed class Engine
+{
+    /// <summary>Physics steps a single frame may run; a longer frame loses the rest of its physics time.</summary>
+    public const int MaxPhysicsStepsPerFrame = 10;
+
+    private double _physicsTime;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new DebugLog();
+        Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Time = new GameTime();
+        Input = new InputState();
+        Scheduler = new Scheduler(Time, Log);
+        World = new World(this);
+        Physics = new PhysicsWorld(this);
+        Gui = new ImmediateGui(Input);
+        Ui = new UiSystem(Input);
+        Audio = new AudioSystem(this, options.Audio);
+        Platform = new PlatformServices(options.Platform ?? new HeadlessPlatform(), Log);
+        Scenes = new SceneManager(this, options.Scenes);
+    }
+
+    public DebugLog Log { get; }
+    public IPreferenceStore Prefs { get; }
+    public GameTime Time { get; }
+    public InputState Input { get; }
+    public Scheduler Scheduler { get; }
+    public World World { get; }
+    public PhysicsWorld Physics { get; }
+    public ImmediateGui Gui { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public PlatformServices Platform { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>The camera the world is seen through: on the first active object tagged "MainCamera".</summary>
+    public Camera? MainCamera => World.Tags.FindFirstActive("MainCamera")?.GetComponent<Camera>();
+
+    /// <summary>A whole frame without drawing; tests and the headless runner step with this.</summary>
+    public void RunFrame(float unscaledDelta)
+    {
+        Step(unscaledDelta);
+        EndFrame();
+    }
+
+    /// <summary>
+    /// The frame up to its GUI passes: physics steps with their trigger calls, per-frame updates,
+    /// resumption of timed sequences, after-update calls, destruction, then the GUI passes.
+    /// The backend draws after this and then calls <see cref="EndFrame"/>.
+    /// </summary>
+    public void Step(float unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+        World.CommitNewComponents();
+
+        if (Time.TimeScale > 0f)
+        {
+            _physicsTime += Time.DeltaTime;
+            var steps = 0;
+            while (_physicsTime >= GameTime.FixedDeltaTime - 1e-7)
+            {
+                _physicsTime -= GameTime.FixedDeltaTime;
+                if (++steps > MaxPhysicsStepsPerFrame)
+                {
+                    _physicsTime = 0;
+                    break;
+                }
+                Physics.Step();
+            }
+        }
+
+        World.CommitNewComponents();
+        var updaters = World.Updaters;
+        for (int i = 0, n = updaters.Count; i < n; i++)
+        {
+            var c = updaters[i];
+            if (c.IsLive && c.Started)
+            {
+                Invoke(c, static x => x.Update(), "Update");
+            }
+        }
+
+        Scheduler.ResumeDue();
+
+        var late = World.LateUpdaters;
+        for (int i = 0, n = late.Count; i < n; i++)
+        {
+            var c = late[i];
+            if (c.IsLive && c.Started)
+            {
+                Invoke(c, static x => x.LateUpdate(), "LateUpdate");
+            }
+        }
+
+        World.CommitDestroys();
+        RunGuiPasses();
+    }
+
+    /// <summary>After drawing: a requested scene load takes effect and one-frame input is over.</summary>
+    public void EndFrame()
+    {
+        Scenes.ApplyPending();
+        Input.EndFrame();
+    }
+
+    private void RunGuiPasses()
+    {
+        var w = Platform.ScreenWidth;
+        var h = Platform.ScreenHeight;
+        GuiPass(GuiEventType.Layout, Vector2.Zero);
+        var clicks = Input.Clicks;
+        for (var i = 0; i < clicks.Count; i++)
+        {
+            GuiPass(GuiEventType.Click, clicks[i]);
+            Ui.Click(clicks[i].X, clicks[i].Y, w, h);
+        }
+        Ui.Drag(w, h);
+        Ui.Paint(w, h);
+        GuiPass(GuiEventType.Repaint, Input.MousePosition);
+    }
+
+    private void GuiPass(GuiEventType type, Vector2 position)
+    {
+        Gui.BeginPass(type, position);
+        var list = World.GuiComponents;
+        for (int i = 0, n = list.Count; i < n; i++)
+        {
+            var c = list[i];
+            if (c.IsLive && c.Started)
+            {
+                Invoke(c, static x => x.OnGUI(), "OnGUI");
+            }
+        }
+    }
+
+    /// <summary>Calls a hook; a component that throws is logged (once per object and hook) and the game goes on.</summary>
+    internal void Invoke(Component c, Action<Component> hook, string name)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Report(c, name, ex);
+        }
+    }
+
+    internal void Invoke(Component c, Collider other, Action<Component, Collider> hook, string name)
+    {
+        try
+        {
+            hook(c, other);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Report(c, name, ex);
+        }
+    }
+
+    private void Report(Component c, string hook, Exception ex) =>
+        Log.WriteOnce($"fault:{c.GameObject.Id}:{c.GetType().Name}:{hook}",
+            $"{c.GameObject.Name}: {c.GetType().Name}.{hook} failed: {ex.GetType().Name}: {ex.Message}");
+}

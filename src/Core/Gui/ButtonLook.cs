@@ -1,0 +1,9 @@
+namespace Sortie.Core.Gui;
+
+public enum ButtonLook
+{
+    Normal,
+    Hover,
+    Pressed,
+    Disabled,
+}

@@ -1,0 +1,8 @@
+namespace Sortie.Core.Gui;
+
+public enum GuiEventType
+{
+    Layout,
+    Click,
+    Repaint,
+}

@@ -1,0 +1,89 @@
+using Sortie.Core.Assets;
+using Sortie.Core.Input;
+using Sortie.Core.Math;
+
+namespace Sortie.Core.Gui;
+
+/// <summary>
+/// The immediate-mode GUI that components call from their GUI hook. Every pass runs the same code;
+/// only the paint pass records drawing, and a button answers true in the pass of the click that hit it.
+/// </summary>
+public sealed class ImmediateGui
+{
+    private readonly InputState _input;
+    private readonly List<GuiCommand> _commands = [];
+    private readonly GuiStyle _label = GuiStyle.Label();
+    private readonly GuiStyle _box = GuiStyle.Box();
+    private readonly GuiStyle _button = GuiStyle.Button();
+
+    internal ImmediateGui(InputState input)
+    {
+        _input = input;
+    }
+
+    public GuiEventType EventType { get; private set; }
+
+    /// <summary>Tint of everything drawn from now on in this pass; reset to white for every pass.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>The pointer position of the current click pass.</summary>
+    public System.Numerics.Vector2 EventPosition { get; private set; }
+
+    /// <summary>What the last paint pass drew.</summary>
+    public IReadOnlyList<GuiCommand> Commands => _commands;
+
+    internal void BeginPass(GuiEventType type, System.Numerics.Vector2 position)
+    {
+        EventType = type;
+        EventPosition = position;
+        Color = Color.White;
+        if (type == GuiEventType.Repaint)
+        {
+            _commands.Clear();
+        }
+    }
+
+    internal void ClearCommands() => _commands.Clear();
+
+    internal void Record(GuiCommand command)
+    {
+        if (EventType == GuiEventType.Repaint)
+        {
+            _commands.Add(command);
+        }
+    }
+
+    public void Label(Rect rect, string text, GuiStyle? style = null) =>
+        Record(new GuiCommand(GuiCommandKind.Label, rect, text, null, style ?? _label, Color));
+
+    public void DrawTexture(Rect rect, Texture? texture)
+    {
+        if (texture is not null)
+        {
+            Record(new GuiCommand(GuiCommandKind.Texture, rect, null, texture, null, Color));
+        }
+    }
+
+    public void Box(Rect rect, string text, GuiStyle? style = null) =>
+        Record(new GuiCommand(GuiCommandKind.Box, rect, text, null, style ?? _box, Color));
+
+    public bool Button(Rect rect, string text, GuiStyle? style = null) => ButtonCore(rect, text, null, style);
+
+    public bool Button(Rect rect, Texture? image, GuiStyle? style = null) => ButtonCore(rect, null, image, style);
+
+    private bool ButtonCore(Rect rect, string? text, Texture? image, GuiStyle? style)
+    {
+        if (EventType == GuiEventType.Click)
+        {
+            return rect.Contains(EventPosition.X, EventPosition.Y);
+        }
+        if (EventType == GuiEventType.Repaint)
+        {
+            var m = _input.MousePosition;
+            var over = rect.Contains(m.X, m.Y);
+            var look = over ? (_input.MouseHeld ? ButtonLook.Pressed : ButtonLook.Hover) : ButtonLook.Normal;
+            Record(new GuiCommand(GuiCommandKind.Button, rect, text, image, style ?? _button, Color, look));
+        }
+        return false;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Sortie.Core.Input;
+
+public enum CursorLockMode
+{
+    None,
+    Locked,
+}

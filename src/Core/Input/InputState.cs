@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Sortie.Core.Input;
+
+/// <summary>
+/// What the player is doing this frame. The backend (window, gamepad, or the headless runner's script)
+/// fills it before the frame; components read it. Key presses, look deltas and clicks last one frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly Dictionary<string, bool> _buttons = new(StringComparer.Ordinal);
+    private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly List<Vector2> _clicks = [];
+
+    /// <summary>Movement axes: x strafes right, y walks forward; each in -1..1.</summary>
+    public Vector2 Move { get; set; }
+
+    /// <summary>Look movement of this frame in input units: x turns right, y looks up.</summary>
+    public Vector2 Look { get; set; }
+
+    /// <summary>Pointer position in screen pixels.</summary>
+    public Vector2 MousePosition { get; set; } = new(-1, -1);
+
+    /// <summary>The pointer's primary button is held (for the pressed look of buttons and slider drags).</summary>
+    public bool MouseHeld { get; set; }
+
+    public CursorLockMode LockState { get; set; }
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>Clicks (press and release) of this frame, in screen pixels; one GUI pass each.</summary>
+    public IReadOnlyList<Vector2> Clicks => _clicks;
+
+    /// <summary>A virtual button ("Use", "Fire", "Jump") is down; no edge detection.</summary>
+    public bool GetButton(string name) => _buttons.TryGetValue(name, out var held) && held;
+
+    public void SetButton(string name, bool held) => _buttons[name] = held;
+
+    /// <summary>The key went down in this frame.</summary>
+    public bool GetKeyDown(Key key) => _keysDown[(int)key];
+
+    public void PressKey(Key key) => _keysDown[(int)key] = true;
+
+    public void AddClick(Vector2 position) => _clicks.Add(position);
+
+    public void ReleaseAll()
+    {
+        _buttons.Clear();
+        Move = Vector2.Zero;
+        Look = Vector2.Zero;
+    }
+
+    /// <summary>Called by the backend after each frame: one-frame events are over.</summary>
+    public void EndFrame()
+    {
+        Array.Clear(_keysDown);
+        _clicks.Clear();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Sortie.Core.Physics;
+
+public enum ColliderShape
+{
+    Box,
+    Sphere,
+    Capsule,
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Sortie.Core.Scene;
+
+namespace Sortie.Core.Physics;
+
+/// <summary>
+/// Colliders of the scene, the trigger bookkeeping of the physics step, and ray casts.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly Engine _engine;
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Collider> _triggers = [];
+    private readonly List<Collider> _bodyColliders = [];
+    private HashSet<long> _pairs = [];
+    private HashSet<long> _nextPairs = [];
+    private int _nextId = 1;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+    }
+
+    /// <summary>Whether ray casts hit trigger volumes; on unless a level turns it off.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal void Register(Collider c)
+    {
+        if (c.PhysicsId != 0)
+        {
+            return;
+        }
+        c.PhysicsId = _nextId++;
+        _colliders.Add(c);
+    }
+
+    internal void Forget(GameObject o)
+    {
+        foreach (var comp in o.Components)
+        {
+            if (comp is Collider c && c.PhysicsId != 0)
+            {
+                _colliders.Remove(c);
+            }
+        }
+    }
+
+    internal void Clear()
+    {
+        _colliders.Clear();
+        _pairs.Clear();
+        _nextPairs.Clear();
+    }
+
+    /// <summary>
+    /// One physics step: for every overlapping (trigger volume, body collider) pair, an enter call when the
+    /// pair is new, then a stay call. Both sides hear of it, the volume's object first.
+    /// </summary>
+    internal void Step()
+    {
+        _triggers.Clear();
+        _bodyColliders.Clear();
+        foreach (var c in _colliders)
+        {
+            if (!c.IsActiveInPhysics)
+            {
+                continue;
+            }
+            if (c.IsTrigger)
+            {
+                _triggers.Add(c);
+            }
+            if (c.AttachedBody is { IsLive: true })
+            {
+                _bodyColliders.Add(c);
+            }
+        }
+        _nextPairs.Clear();
+        foreach (var t in _triggers)
+        {
+            var tBounds = t.WorldBounds;
+            var tBody = t.AttachedBody;
+            foreach (var b in _bodyColliders)
+            {
+                if (b == t || (tBody is not null && b.AttachedBody == tBody))
+                {
+                    continue;
+                }
+                // A call in this step may switch either side off or destroy it.
+                if (!t.IsActiveInPhysics || !b.IsActiveInPhysics || !tBounds.Overlaps(b.WorldBounds) || !Overlap(t, b))
+                {
+                    continue;
+                }
+                var key = ((long)t.PhysicsId << 32) | (uint)b.PhysicsId;
+                _nextPairs.Add(key);
+                if (!_pairs.Contains(key))
+                {
+                    Dispatch(t, b, enter: true);
+                    Dispatch(b, t, enter: true);
+                }
+                if (t.IsActiveInPhysics && b.IsActiveInPhysics)
+                {
+                    Dispatch(t, b, enter: false);
+                    Dispatch(b, t, enter: false);
+                }
+            }
+        }
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+    }
+
+    private void Dispatch(Collider self, Collider other, bool enter)
+    {
+        var comps = self.GameObject.Components;
+        var mask = enter ? Component.HookMask.TriggerEnter : Component.HookMask.TriggerStay;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.Hooks & mask) == 0 || !c.IsLive || !c.Awoken)
+            {
+                continue;
+            }
+            if (enter)
+            {
+                _engine.Invoke(c, other, static (x, o) => x.OnTriggerEnter(o), "OnTriggerEnter");
+            }
+            else
+            {
+                _engine.Invoke(c, other, static (x, o) => x.OnTriggerStay(o), "OnTriggerStay");
+            }
+        }
+    }
+
+    /// <summary>Shape overlap after the bounds test: exact for spheres and capsules against anything
+    /// through the closest point; boxes against boxes by their bounds.</summary>
+    private static bool Overlap(Collider a, Collider b)
+    {
+        if (a.Shape == ColliderShape.Box && b.Shape == ColliderShape.Box)
+        {
+            return true;
+        }
+        var (round, other) = a.Shape == ColliderShape.Box ? (b, a) : (a, b);
+        if (round.Shape == ColliderShape.Sphere)
+        {
+            var c = round.WorldCenter;
+            return Vector3.DistanceSquared(other.ClosestPoint(c), c) <= round.WorldRadius * round.WorldRadius;
+        }
+        // Capsule: walk the segment toward the other shape twice, then measure.
+        var (s0, s1) = round.CapsuleSegment;
+        var p = Geometry.ClosestOnSegment(s0, s1, other.WorldCenter);
+        for (var i = 0; i < 3; i++)
+        {
+            var q = other.ClosestPoint(p);
+            p = Geometry.ClosestOnSegment(s0, s1, q);
+        }
+        var r = round.WorldRadius;
+        return Vector3.DistanceSquared(other.ClosestPoint(p), p) <= r * r + 1e-6f;
+    }
+
+    /// <summary>The nearest hit along a ray of at most <paramref name="maxDistance"/>, skipping the
+    /// ignore-raycast layer and, unless <see cref="QueriesHitTriggers"/>, trigger volumes.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, GameObject? ignore = null)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f)
+        {
+            return false;
+        }
+        var dir = Vector3.Normalize(direction);
+        var best = maxDistance;
+        Collider? bestCollider = null;
+        var bestNormal = Vector3.Zero;
+        foreach (var c in _colliders)
+        {
+            if (!c.IsActiveInPhysics || c.GameObject.Layer == GameObject.IgnoreRaycastLayer || (c.IsTrigger && !QueriesHitTriggers))
+            {
+                continue;
+            }
+            if (ignore is not null && IsSelfOrDescendant(c.GameObject, ignore))
+            {
+                continue;
+            }
+            float t;
+            var n = -dir;
+            switch (c.Shape)
+            {
+                case ColliderShape.Sphere:
+                    t = Geometry.RaySphere(origin, dir, c.WorldCenter, c.WorldRadius);
+                    if (t > 0f) n = Vector3.Normalize(origin + dir * t - c.WorldCenter);
+                    break;
+                case ColliderShape.Capsule:
+                {
+                    var (a, b) = c.CapsuleSegment;
+                    t = Geometry.RayCapsule(origin, dir, a, b, c.WorldRadius);
+                    if (t > 0f)
+                    {
+                        var p = origin + dir * t;
+                        n = Vector3.Normalize(p - Geometry.ClosestOnSegment(a, b, p));
+                    }
+                    break;
+                }
+                default:
+                    t = Geometry.RayBox(origin, dir, c.WorldCenter, c.Transform.Rotation, c.WorldHalfExtents, out n);
+                    break;
+            }
+            if (t >= 0f && t <= best)
+            {
+                best = t;
+                bestCollider = c;
+                bestNormal = n;
+            }
+        }
+        if (bestCollider is null)
+        {
+            return false;
+        }
+        hit = new RaycastHit(bestCollider, origin + dir * best, bestNormal, best);
+        return true;
+    }
+
+    private static bool IsSelfOrDescendant(GameObject o, GameObject root)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+
+namespace Sortie.Core.Prefs;
+
+/// <summary>
+/// `sortie prefs ...`: lets players and testers look at and change the stored preferences without starting a mission.
+/// Exit codes: 0 done, 1 key absent, 2 bad command line.
+/// </summary>
+public static class PrefsCommand
+{
+    private const string Usage = """
+        usage: sortie prefs list
+               sortie prefs get KEY
+               sortie prefs set KEY VALUE --int|--float|--string
+               sortie prefs reset
+        """;
+
+    public static int Run(IReadOnlyList<string> args, IPreferenceStore store, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        return (args.Count > 0 ? args[0] : null, args.Count) switch
+        {
+            ("list", 1) => List(store, output),
+            ("get", 2) => Get(args[1], store, output, error),
+            ("set", 4) => Set(args, store, output, error),
+            ("reset", 1) => Reset(store, output),
+            _ => ShowUsage(error),
+        };
+    }
+
+    private static int List(IPreferenceStore store, TextWriter output)
+    {
+        foreach (var (key, value) in store.Entries())
+        {
+            output.WriteLine($"{key} = {value}");
+        }
+        return 0;
+    }
+
+    private static int Get(string key, IPreferenceStore store, TextWriter output, TextWriter error)
+    {
+        foreach (var (storedKey, value) in store.Entries())
+        {
+            if (string.Equals(storedKey, key, StringComparison.Ordinal))
+            {
+                output.WriteLine(value.ToString());
+                return 0;
+            }
+        }
+        error.WriteLine($"prefs: no key '{key}'");
+        return 1;
+    }
+
+    private static int Set(IReadOnlyList<string> args, IPreferenceStore store, TextWriter output, TextWriter error)
+    {
+        // The type flag may stand anywhere after "set"; the other two words are KEY then VALUE.
+        PrefKind? kind = null;
+        var words = new List<string>(2);
+        for (var i = 1; i < args.Count; i++)
+        {
+            PrefKind? flag = args[i] switch
+            {
+                "--int" => PrefKind.Int,
+                "--float" => PrefKind.Float,
+                "--string" => PrefKind.String,
+                _ => null,
+            };
+            if (flag is null)
+            {
+                words.Add(args[i]);
+            }
+            else if (kind is null)
+            {
+                kind = flag;
+            }
+            else
+            {
+                return ShowUsage(error);
+            }
+        }
+        if (kind is null || words.Count != 2)
+        {
+            return ShowUsage(error);
+        }
+
+        var (key, text) = (words[0], words[1]);
+        PrefValue value;
+        switch (kind)
+        {
+            case PrefKind.Int:
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
+                {
+                    error.WriteLine($"prefs: '{text}' is not a whole number between {int.MinValue} and {int.MaxValue}");
+                    return 2;
+                }
+                value = PrefValue.Of(number);
+                store.SetInt(key, number);
+                break;
+            case PrefKind.Float:
+                // Parsing gives infinity for 1e40 instead of failing; no setting wants NaN or infinity either.
+                if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var real) || !float.IsFinite(real))
+                {
+                    error.WriteLine($"prefs: '{text}' is not a finite number (write decimals with a point, e.g. 0.5)");
+                    return 2;
+                }
+                value = PrefValue.Of(real);
+                store.SetFloat(key, real);
+                break;
+            default:
+                value = PrefValue.Of(text);
+                store.SetString(key, text);
+                break;
+        }
+        output.WriteLine($"{key} = {value}");
+        return 0;
+    }
+
+    private static int Reset(IPreferenceStore store, TextWriter output)
+    {
+        var count = store.Entries().Count;
+        store.DeleteAll();
+        output.WriteLine($"removed {count} key(s)");
+        return 0;
+    }
+
+    private static int ShowUsage(TextWriter error)
+    {
+        error.WriteLine(Usage);
+        return 2;
+    }
+}

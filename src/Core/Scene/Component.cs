@@ -1,0 +1,120 @@
+using System.Reflection;
+using Sortie.Core.Physics;
+using Sortie.Core.Timing;
+
+namespace Sortie.Core.Scene;
+
+/// <summary>
+/// Base of every script component. The engine calls the hooks in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> on creation: when the scene loads (all components of the scene are created,
+///   in scene-file order, before any of them runs a frame), or the first time an object that was
+///   inactive at load becomes active.</item>
+/// <item><see cref="Start"/> once per life, just before the component's first <see cref="Update"/>.</item>
+/// <item>Each frame: physics steps of 0.02 s scaled time, each calling <see cref="OnTriggerEnter"/> for a
+///   new (volume, body) pair, then <see cref="OnTriggerStay"/> for every overlapping pair; then
+///   <see cref="Update"/>; then resumption of timed sequences whose wait has elapsed; then
+///   <see cref="LateUpdate"/>; then destruction of objects destroyed so far (<see cref="OnDestroy"/>);
+///   then the GUI passes, each calling <see cref="OnGUI"/> (layout, one per input event, paint).</item>
+/// </list>
+/// Per-frame hooks are opt-in: the engine only visits a component in a phase whose hook it overrides.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    public Transform Transform => GameObject.Transform;
+    public Engine Engine => GameObject.Engine;
+
+    /// <summary>A disabled component gets no per-frame, GUI or trigger calls.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Enabled and on an object that is active in the hierarchy and not destroyed.</summary>
+    public bool IsLive => Enabled && _gameObject is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    internal bool Awoken { get; set; }
+    internal bool Started { get; set; }
+    internal bool Registered { get; set; }
+    internal HookMask Hooks { get; private set; }
+
+    internal void Attach(GameObject owner)
+    {
+        _gameObject = owner;
+        Hooks = HookMaskOf(GetType());
+    }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnGUI() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnDestroy() { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>Starts a timed sequence; its first step runs now, up to its first wait.</summary>
+    public Coroutine StartCoroutine(IEnumerator<Wait> routine) => Engine.Scheduler.Start(this, routine);
+
+    /// <summary>Starts a timed sequence by the name of a parameterless iterator method of this component.</summary>
+    public Coroutine StartCoroutine(string methodName)
+    {
+        var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method is null || !typeof(IEnumerator<Wait>).IsAssignableFrom(method.ReturnType))
+        {
+            Engine.Log.WriteOnce($"coroutine:{GetType().Name}.{methodName}",
+                $"{GameObject.Name}: {GetType().Name} has no timed sequence named '{methodName}'");
+            return default;
+        }
+        return StartCoroutine((IEnumerator<Wait>)method.Invoke(this, null)!);
+    }
+
+    public void StopCoroutine(Coroutine handle) => Engine.Scheduler.Stop(handle);
+
+    public void StopAllCoroutines() => Engine.Scheduler.StopAll(this);
+
+    /// <summary>Destroys a scene object at this frame's destruction point, or after a delay of scaled time.</summary>
+    public void Destroy(GameObject target, float delay = 0f) => Engine.World.Destroy(target, delay);
+
+    [Flags]
+    internal enum HookMask
+    {
+        None = 0,
+        Start = 1,
+        Update = 2,
+        LateUpdate = 4,
+        Gui = 8,
+        TriggerEnter = 16,
+        TriggerStay = 32,
+    }
+
+    private static readonly Dictionary<Type, HookMask> _hookCache = [];
+
+    private static HookMask HookMaskOf(Type type)
+    {
+        lock (_hookCache)
+        {
+            if (_hookCache.TryGetValue(type, out var mask))
+            {
+                return mask;
+            }
+            mask = HookMask.None;
+            if (Overrides(type, nameof(Start))) mask |= HookMask.Start;
+            if (Overrides(type, nameof(Update))) mask |= HookMask.Update;
+            if (Overrides(type, nameof(LateUpdate))) mask |= HookMask.LateUpdate;
+            if (Overrides(type, nameof(OnGUI))) mask |= HookMask.Gui;
+            if (Overrides(type, nameof(OnTriggerEnter), typeof(Collider))) mask |= HookMask.TriggerEnter;
+            if (Overrides(type, nameof(OnTriggerStay), typeof(Collider))) mask |= HookMask.TriggerStay;
+            _hookCache[type] = mask;
+            return mask;
+        }
+    }
+
+    private static bool Overrides(Type type, string name, params Type[] args)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, args);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}

@@ -1,0 +1,165 @@
+namespace Sortie.Core.Scene;
+
+/// <summary>An object of the loaded scene: name, tag, layer, active flag, transform, look and components.</summary>
+public sealed class GameObject
+{
+    /// <summary>Layer that ray casts never hit.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    private readonly List<Component> _components = [];
+    private string _tag = "Untagged";
+    private bool _activeSelf = true;
+
+    internal GameObject(World world, string name)
+    {
+        World = world;
+        Name = name;
+        Transform = new Transform(this);
+        Id = world.NextObjectId();
+    }
+
+    public World World { get; }
+    public Engine Engine => World.Engine;
+    public int Id { get; }
+    public string Name { get; set; }
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>What the renderer draws for this object, if anything.</summary>
+    public Look? Look { get; set; }
+
+    /// <summary>Set by destroy; from then on the object is gone for tag search, ray casts, triggers and drawing.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value)
+            {
+                return;
+            }
+            World.Tags.Move(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (!t.GameObject._activeSelf)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Switches the object on or off. Switching on creates the components of objects that were inactive
+    /// since the scene loaded; switching off ends the timed sequences of the objects that go inactive.
+    /// </summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed)
+        {
+            return;
+        }
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = value;
+        World.Tags.Invalidate();
+        var isActive = ActiveInHierarchy;
+        if (wasActive == isActive)
+        {
+            return;
+        }
+        if (isActive)
+        {
+            World.AwakeHierarchy(this);
+        }
+        else
+        {
+            World.EndSequencesOfHierarchy(this);
+        }
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+        {
+            if (type.IsInstanceOfType(c))
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type T on this object or its descendants.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first component of type T on this object or its ancestors.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Adds a component; it is created now if the object is active, else when it first becomes active.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.Attach(this);
+        _components.Add(component);
+        World.OnComponentAdded(component);
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public override string ToString() => Transform.Path;
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Sortie.Core.Assets;
+using Sortie.Core.Math;
+
+namespace Sortie.Core.Scene;
+
+public enum LookShape
+{
+    Box,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Plane,
+    Cone,
+}
+
+/// <summary>What the renderer draws for an object: a primitive of a size, colour and optional texture.</summary>
+public sealed class Look
+{
+    public LookShape Shape { get; set; } = LookShape.Box;
+
+    /// <summary>Size in the object's local units (box edges; sphere, cylinder, capsule, cone: x = diameter, y = height).</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    public Vector3 Offset { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public Texture? Texture { get; set; }
+
+    /// <summary>Unlit: drawn at full colour whatever the light (lamps, screens, signs).</summary>
+    public bool Emissive { get; set; }
+
+    /// <summary>Texture repeats per world unit instead of stretching once over each face.</summary>
+    public float TextureTiling { get; set; }
+}

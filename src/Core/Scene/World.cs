@@ -1,0 +1,306 @@
+namespace Sortie.Core.Scene;
+
+/// <summary>
+/// The objects of the loaded scene and the bookkeeping of their components: creation, the per-hook
+/// call lists, and destruction, which is committed at the frame's destruction point, never while a
+/// list is being walked.
+/// </summary>
+public sealed class World
+{
+    private readonly List<GameObject> _objects = [];
+    private readonly List<Component> _pendingRegistration = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<(GameObject Target, double At)> _delayedDestroys = [];
+    private readonly List<GameObject> _destroyQueue = [];
+    private readonly List<GameObject> _destroyScratch = [];
+    private int _nextObjectId = 1;
+    private bool _suspendAwake;
+
+    internal World(Engine engine)
+    {
+        Engine = engine;
+    }
+
+    public Engine Engine { get; }
+    public TagIndex Tags { get; } = new();
+
+    /// <summary>All live objects in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    internal List<Component> Updaters { get; } = [];
+    internal List<Component> LateUpdaters { get; } = [];
+    internal List<Component> GuiComponents { get; } = [];
+
+    internal int NextObjectId() => _nextObjectId++;
+
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new GameObject(this, name);
+        o.Transform.SetParent(parent);
+        _objects.Add(o);
+        Tags.Add(o);
+        return o;
+    }
+
+    /// <summary>An object by path ("Door/Handle") or by unique name, among live objects; null if none.</summary>
+    public GameObject? Find(string nameOrPath)
+    {
+        var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
+        var first = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || o.Name != first || (slash >= 0 && o.Transform.Parent is not null))
+            {
+                continue;
+            }
+            if (slash < 0)
+            {
+                return o;
+            }
+            var found = o.Transform.Find(nameOrPath[(slash + 1)..]);
+            if (found is not null)
+            {
+                return found.GameObject;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>While suspended, components are attached but not created; the scene loader creates them
+    /// all, in file order, once every object of the scene exists.</summary>
+    internal void SuspendAwake(bool suspend) => _suspendAwake = suspend;
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (!_suspendAwake && c.GameObject.ActiveInHierarchy)
+        {
+            AwakeComponent(c);
+        }
+    }
+
+    internal void AwakeAll()
+    {
+        // Objects created during an Awake join the end of the list and are handled too.
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            for (var j = 0; j < o.Components.Count; j++)
+            {
+                var c = o.Components[j];
+                if (!c.Awoken)
+                {
+                    AwakeComponent(c);
+                }
+            }
+        }
+    }
+
+    internal void AwakeHierarchy(GameObject root)
+    {
+        if (_suspendAwake)
+        {
+            return;
+        }
+        var comps = root.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (!comps[i].Awoken)
+            {
+                AwakeComponent(comps[i]);
+            }
+        }
+        var children = root.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.ActiveSelf)
+            {
+                AwakeHierarchy(child);
+            }
+        }
+    }
+
+    private void AwakeComponent(Component c)
+    {
+        c.Awoken = true;
+        Engine.Invoke(c, static x => x.Awake(), "Awake");
+        _pendingRegistration.Add(c);
+    }
+
+    /// <summary>Puts newly created components into the hook lists and runs the Start of those that are live.
+    /// Called at the top of the frame and again just before the per-frame updates.</summary>
+    internal void CommitNewComponents()
+    {
+        if (_pendingRegistration.Count > 0)
+        {
+            foreach (var c in _pendingRegistration)
+            {
+                if (c.GameObject.IsDestroyed)
+                {
+                    continue;
+                }
+                var h = c.Hooks;
+                if ((h & Component.HookMask.Update) != 0) Updaters.Add(c);
+                if ((h & Component.HookMask.LateUpdate) != 0) LateUpdaters.Add(c);
+                if ((h & Component.HookMask.Gui) != 0) GuiComponents.Add(c);
+                c.Registered = true;
+                _pendingStart.Add(c);
+            }
+            _pendingRegistration.Clear();
+        }
+        RunPendingStarts();
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+        // A component that is disabled or inactive keeps waiting for its Start.
+        var w = 0;
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.GameObject.IsDestroyed)
+            {
+                continue;
+            }
+            if (!c.IsLive)
+            {
+                _pendingStart[w++] = c;
+                continue;
+            }
+            c.Started = true;
+            if ((c.Hooks & Component.HookMask.Start) != 0)
+            {
+                Engine.Invoke(c, static x => x.Start(), "Start");
+            }
+        }
+        // Starts may have queued further components; keep them, they are in _pendingRegistration.
+        _pendingStart.RemoveRange(w, _pendingStart.Count - w);
+    }
+
+    public void Destroy(GameObject target, float delay = 0f)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((target, Engine.Time.TimePrecise + delay));
+            return;
+        }
+        MarkDestroyed(target);
+    }
+
+    private void MarkDestroyed(GameObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+        o.IsDestroyed = true;
+        _destroyQueue.Add(o);
+        foreach (var child in o.Transform.Children)
+        {
+            MarkDestroyed(child.GameObject);
+        }
+        Tags.Invalidate();
+    }
+
+    internal void EndSequencesOfHierarchy(GameObject root) => Engine.Scheduler.StopDead();
+
+    /// <summary>The frame's destruction point: delayed destroys that are due, then every object destroyed so far.</summary>
+    internal void CommitDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            var now = Engine.Time.TimePrecise;
+            var w = 0;
+            for (var i = 0; i < _delayedDestroys.Count; i++)
+            {
+                var d = _delayedDestroys[i];
+                if (d.Target.IsDestroyed)
+                {
+                    continue;
+                }
+                if (now >= d.At)
+                {
+                    MarkDestroyed(d.Target);
+                }
+                else
+                {
+                    _delayedDestroys[w++] = d;
+                }
+            }
+            _delayedDestroys.RemoveRange(w, _delayedDestroys.Count - w);
+        }
+        if (_destroyQueue.Count == 0)
+        {
+            return;
+        }
+        // OnDestroy may destroy more; loop until the queue stays empty.
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyScratch.Clear();
+            _destroyScratch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var o in _destroyScratch)
+            {
+                foreach (var c in o.Components)
+                {
+                    if (c.Awoken)
+                    {
+                        Engine.Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+                    }
+                }
+            }
+            foreach (var o in _destroyScratch)
+            {
+                Tags.Remove(o);
+                Engine.Physics.Forget(o);
+                _objects.Remove(o);
+            }
+        }
+        _destroyScratch.Clear();
+        Engine.Scheduler.StopDead();
+        RemoveDead(Updaters);
+        RemoveDead(LateUpdaters);
+        RemoveDead(GuiComponents);
+        RemoveDead(_pendingStart);
+    }
+
+    /// <summary>Tears the whole scene down for a scene load: every component gets its OnDestroy.</summary>
+    internal void DestroyAll()
+    {
+        foreach (var o in _objects)
+        {
+            if (!o.IsDestroyed)
+            {
+                o.IsDestroyed = true;
+                _destroyQueue.Add(o);
+            }
+        }
+        _delayedDestroys.Clear();
+        CommitDestroys();
+        _objects.Clear();
+        Tags.Clear();
+        Updaters.Clear();
+        LateUpdaters.Clear();
+        GuiComponents.Clear();
+        _pendingRegistration.Clear();
+        _pendingStart.Clear();
+        Engine.Scheduler.Clear();
+    }
+
+    private static void RemoveDead(List<Component> list)
+    {
+        list.RemoveAll(static c => c.GameObject.IsDestroyed);
+    }
+}

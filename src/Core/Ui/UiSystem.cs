@@ -1,0 +1,92 @@
+using Sortie.Core.Gui;
+using Sortie.Core.Input;
+using Sortie.Core.Math;
+
+namespace Sortie.Core.Ui;
+
+/// <summary>
+/// The retained UI of the scene: elements in creation order, painted under the immediate-mode GUI, and
+/// the click handling (the topmost live element under the pointer takes a click).
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly List<UiElement> _elements = [];
+    private readonly List<GuiCommand> _commands = [];
+    private readonly InputState _input;
+
+    internal UiSystem(InputState input)
+    {
+        _input = input;
+    }
+
+    /// <summary>What the last paint pass drew of the retained UI, bottom first.</summary>
+    public IReadOnlyList<GuiCommand> Commands => _commands;
+
+    internal void Register(UiElement e) => _elements.Add(e);
+
+    internal void Clear()
+    {
+        _elements.Clear();
+        _commands.Clear();
+    }
+
+    internal void Add(GuiCommand c) => _commands.Add(c);
+
+    internal ButtonLook LookAt(Rect screen)
+    {
+        var m = _input.MousePosition;
+        return screen.Contains(m.X, m.Y) ? (_input.MouseHeld ? ButtonLook.Pressed : ButtonLook.Hover) : ButtonLook.Normal;
+    }
+
+    internal void Paint(int w, int h)
+    {
+        _commands.Clear();
+        _elements.RemoveAll(static e => e.GameObject.IsDestroyed);
+        foreach (var e in _elements)
+        {
+            if (e.IsLive)
+            {
+                e.Paint(this, e.ScreenRect(w, h));
+            }
+        }
+    }
+
+    internal void Click(float x, float y, int w, int h)
+    {
+        for (var i = _elements.Count - 1; i >= 0; i--)
+        {
+            var e = _elements[i];
+            if (!e.IsLive || e.GameObject.IsDestroyed)
+            {
+                continue;
+            }
+            var r = e.ScreenRect(w, h);
+            if (r.Contains(x, y) && e.Click(x, y, r))
+            {
+                return;
+            }
+        }
+    }
+
+    internal void Drag(int w, int h)
+    {
+        if (!_input.MouseHeld)
+        {
+            return;
+        }
+        var m = _input.MousePosition;
+        for (var i = _elements.Count - 1; i >= 0; i--)
+        {
+            var e = _elements[i];
+            if (e is UiSlider && e.IsLive)
+            {
+                var r = e.ScreenRect(w, h);
+                if (r.Contains(m.X, m.Y))
+                {
+                    e.Drag(m.X, r);
+                    return;
+                }
+            }
+        }
+    }
+}

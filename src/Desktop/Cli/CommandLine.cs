@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Sortie.Desktop.Cli;
+
+/// <summary>The parsed command line: a verb (play, simulate, check, prefs), options, and the rest.</summary>
+public sealed class CommandLine
+{
+    private static readonly HashSet<string> _flags = ["--windowed", "--fullscreen", "--log-console", "--int", "--float", "--string"];
+    private readonly Dictionary<string, List<string>> _options = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _setFlags = new(StringComparer.Ordinal);
+
+    public string Verb { get; private set; } = "play";
+    public List<string> Positional { get; } = [];
+
+    /// <summary>Parses the arguments; a bad option throws <see cref="ArgumentException"/> with a message for the player.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var cl = new CommandLine();
+        var i = 0;
+        if (args.Count > 0 && args[0] is "simulate" or "check" or "prefs" or "play" or "help")
+        {
+            cl.Verb = args[0];
+            i = 1;
+        }
+        for (; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (a is "-h" or "--help")
+            {
+                cl.Verb = "help";
+                continue;
+            }
+            if (a.StartsWith("--", StringComparison.Ordinal))
+            {
+                if (_flags.Contains(a))
+                {
+                    cl._setFlags.Add(a);
+                    continue;
+                }
+                if (i + 1 >= args.Count)
+                {
+                    throw new ArgumentException($"{a} needs a value");
+                }
+                if (!cl._options.TryGetValue(a, out var values))
+                {
+                    cl._options[a] = values = [];
+                }
+                values.Add(args[++i]);
+                continue;
+            }
+            cl.Positional.Add(a);
+        }
+        return cl;
+    }
+
+    public bool Flag(string name) => _setFlags.Contains(name);
+
+    public string? Option(string name) => _options.TryGetValue(name, out var v) ? v[^1] : null;
+
+    public IReadOnlyList<string> Options(string name) => _options.TryGetValue(name, out var v) ? v : [];
+
+    public int? IntOption(string name, int min)
+    {
+        var s = Option(name);
+        if (s is null)
+        {
+            return null;
+        }
+        if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+        {
+            throw new ArgumentException($"{name} takes a whole number of at least {min}, not '{s}'");
+        }
+        return v;
+    }
+
+    public float? FloatOption(string name)
+    {
+        var s = Option(name);
+        if (s is null)
+        {
+            return null;
+        }
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v > 0) || !float.IsFinite(v))
+        {
+            throw new ArgumentException($"{name} takes a positive number, not '{s}'");
+        }
+        return v;
+    }
+
+    /// <summary>Options this verb does not know are mistakes the player should hear about.</summary>
+    public void AllowOnly(params string[] names)
+    {
+        foreach (var key in _options.Keys.Concat(_setFlags))
+        {
+            if (Array.IndexOf(names, key) < 0)
+            {
+                throw new ArgumentException($"'{Verb}' does not take {key}");
+            }
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using Sortie.Core;
+using Sortie.Core.Audio;
+using Sortie.Core.Content;
+using Sortie.Core.Logging;
+using Sortie.Core.Platform;
+using Sortie.Core.Prefs;
+using Sortie.Game;
+
+namespace Sortie.Desktop.Cli;
+
+/// <summary>Builds an engine on the game's content for the window, the runner and the checker.</summary>
+public static class GameSetup
+{
+    public static ContentLibrary Library(string contentDir) => new(contentDir, new ComponentTypes(GameAssemblies.All));
+
+    public static Engine CreateEngine(ContentLibrary library, IPreferenceStore prefs, DebugLog log, IPlatform platform, IAudioBackend? audio) =>
+        new(new EngineOptions { Scenes = library, Prefs = prefs, Log = log, Platform = platform, Audio = audio });
+}

@@ -1,0 +1,151 @@
+using Sortie.Core.Headless;
+using Sortie.Core.Logging;
+using Sortie.Core.Platform;
+using Sortie.Core.Prefs;
+using Sortie.Desktop.Cli;
+using Sortie.Desktop.Window;
+
+namespace Sortie.Desktop;
+
+public static class Program
+{
+    private const string Usage = """
+        sortie                        play in a window, from the first scene of the build list
+          --scene NAME                start in this scene instead
+          --windowed | --fullscreen   window mode (windowed unless told)
+          --width N --height N        window size (1280x720 unless told)
+          --data-dir DIR              keep the saved progress and settings in DIR
+          --content DIR               play the content folder DIR
+          --frames N                  quit after N frames (scripted sessions)
+          --input FILE                scripted input, as for simulate
+          --screenshot FRAME=PATH     save what is on screen after frame FRAME (repeatable)
+          --log-console               echo the log to the terminal
+        sortie simulate --scene NAME [--frames N] [--dt S] [--input FILE] [--content DIR] [--data-dir DIR]
+                                      run headless at a fixed frame time and print what happens
+        sortie check [--content DIR]  validate every scene of the build list
+        sortie prefs list | get KEY | set KEY VALUE --int|--float|--string | reset [--data-dir DIR]
+        """;
+
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine($"sortie: {ex.Message}");
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        try
+        {
+            return cl.Verb switch
+            {
+                "help" => Help(),
+                "check" => Check(cl),
+                "prefs" => Prefs(cl),
+                "simulate" => Simulate(cl),
+                _ => GameWindow.Run(cl),
+            };
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine($"sortie: {ex.Message}");
+            return 2;
+        }
+    }
+
+    private static int Help()
+    {
+        Console.WriteLine(Usage);
+        return 0;
+    }
+
+    private static int Check(CommandLine cl)
+    {
+        cl.AllowOnly("--content");
+        var library = GameSetup.Library(GamePaths.Content(cl.Option("--content")));
+        var errors = library.Validate();
+        foreach (var e in errors)
+        {
+            Console.WriteLine(e);
+        }
+        if (errors.Count > 0)
+        {
+            Console.WriteLine($"{errors.Count} error(s)");
+            return 1;
+        }
+        Console.WriteLine($"{library.BuildList.Count} scenes, no errors");
+        return 0;
+    }
+
+    private static int Prefs(CommandLine cl)
+    {
+        cl.AllowOnly("--data-dir", "--int", "--float", "--string");
+        var args = new List<string>(cl.Positional);
+        foreach (var flag in (string[])["--int", "--float", "--string"])
+        {
+            if (cl.Flag(flag))
+            {
+                args.Add(flag);
+            }
+        }
+        var log = new DebugLog { EchoToConsole = true };
+        using var store = SqlitePreferenceStore.Open(Path.Combine(GamePaths.Data(cl.Option("--data-dir")), SqlitePreferenceStore.FileName), log);
+        return PrefsCommand.Run(args, store, Console.Out, Console.Error);
+    }
+
+    private static int Simulate(CommandLine cl)
+    {
+        cl.AllowOnly("--scene", "--content", "--data-dir", "--frames", "--dt", "--input");
+        var library = GameSetup.Library(GamePaths.Content(cl.Option("--content")));
+        var frames = cl.IntOption("--frames", 0) ?? 600;
+        var dt = cl.FloatOption("--dt") ?? 1f / 60f;
+        var script = InputScript.Empty;
+        if (cl.Option("--input") is { } inputFile)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(inputFile), inputFile);
+            }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"sortie: {ex.Message}");
+                return 2;
+            }
+        }
+        var log = new DebugLog();
+        SqlitePreferenceStore? disk = null;
+        if (cl.Option("--data-dir") is { } dataDir)
+        {
+            disk = SqlitePreferenceStore.Open(Path.Combine(GamePaths.Data(dataDir), SqlitePreferenceStore.FileName), log);
+        }
+        IPreferenceStore prefs = disk ?? (IPreferenceStore)new MemoryPreferenceStore();
+        try
+        {
+            var platform = new HeadlessPlatform();
+            var engine = GameSetup.CreateEngine(library, prefs, log, platform, null);
+            var sim = new Simulation(engine, Console.Out, platform);
+            foreach (var e in library.LibraryErrors)
+            {
+                log.Write(e.ToString());
+            }
+            var scene = cl.Option("--scene") ?? (library.BuildList.Count > 0 ? library.BuildList[0] : "level0");
+            if (!library.HasScene(scene))
+            {
+                Console.Error.WriteLine($"sortie: there is no scene named '{scene}'");
+                return 2;
+            }
+            var loaded = sim.Load(scene);
+            sim.Run(frames, dt, script);
+            sim.PrintPrefs();
+            return loaded ? 0 : 1;
+        }
+        finally
+        {
+            disk?.Dispose();
+        }
+    }
+}

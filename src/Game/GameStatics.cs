@@ -1,0 +1,19 @@
+using Sortie.Core;
+using Sortie.Game.Progress;
+
+namespace Sortie.Game;
+
+/// <summary>
+/// The game's process-wide counters in one place, so tests can start each case as a fresh process would.
+/// Every class with a static counter adds its line here.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        ProcessState.Reset();
+        EndUnlockLevel.releasedLevelStatic = 1;
+        EndUnlockLevelNew.releasedLevelStatic = 1;
+        EnterUnlockLevel.releasedLevelStatic = 1;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Text;
+using Sortie.Core;
+using Sortie.Core.Headless;
+using Sortie.Core.Platform;
+
+namespace Sortie.Game.Tests.Support;
+
+/// <summary>Frame stepping for scene tests.</summary>
+public static class Run
+{
+    public const float Frame = 1f / 60f;
+
+    public static void Frames(Engine engine, int count, float dt = Frame)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            engine.RunFrame(dt);
+        }
+    }
+
+    /// <summary>Runs the headless runner over a content folder and returns its printed lines.</summary>
+    public static string[] Simulate(string contentRoot, string scene, int frames, string script = "", Sortie.Core.Prefs.IPreferenceStore? prefs = null)
+    {
+        var output = new StringWriter(new StringBuilder());
+        var platform = new HeadlessPlatform();
+        var library = new Sortie.Core.Content.ContentLibrary(contentRoot, new Sortie.Core.Content.ComponentTypes(GameAssemblies.All));
+        var engine = new Engine(new EngineOptions { Scenes = library, Platform = platform, Prefs = prefs });
+        var sim = new Simulation(engine, output, platform);
+        sim.Load(scene);
+        sim.Run(frames, Frame, InputScript.Parse(script));
+        sim.PrintPrefs();
+        return output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+    }
+}
