@@ -97,7 +97,7 @@ public sealed class Engine
             var c = updaters[i];
             if (c.IsLive && c.Started)
             {
-                Invoke(c, static x => x.Update(), "Update");
+                Invoke(c, static x => x.CallUpdate(), "Update");
             }
         }
 
@@ -109,7 +109,7 @@ public sealed class Engine
             var c = late[i];
             if (c.IsLive && c.Started)
             {
-                Invoke(c, static x => x.LateUpdate(), "LateUpdate");
+                Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
             }
         }
 
@@ -149,7 +149,7 @@ public sealed class Engine
             var c = list[i];
             if (c.IsLive && c.Started)
             {
-                Invoke(c, static x => x.OnGUI(), "OnGUI");
+                Invoke(c, static x => x.CallOnGUI(), "OnGUI");
             }
         }
     }

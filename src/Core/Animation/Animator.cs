@@ -26,7 +26,7 @@ public sealed class Animator : Component
     public AnimatorState? CurrentState => _state;
     public float StateTime => _stateTime;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         foreach (var s in States)
         {
@@ -62,7 +62,7 @@ public sealed class Animator : Component
         return false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_pendingTriggers.Count > 0)
         {

@@ -16,7 +16,7 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (PlayOnAwake)
         {
@@ -50,7 +50,7 @@ public sealed class AudioSource : Component
         Engine.Audio.Backend?.SetLoop(this, null, 0f);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (IsPlaying)
         {

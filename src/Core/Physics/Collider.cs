@@ -85,7 +85,7 @@ public sealed class Collider : Component
         }
     }
 
-    protected internal override void Awake() => Engine.Physics.Register(this);
+    protected override void Awake() => Engine.Physics.Register(this);
 
     /// <summary>The point of this collider nearest to <paramref name="p"/> (p itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 p)

@@ -123,11 +123,11 @@ public sealed class PhysicsWorld
             }
             if (enter)
             {
-                _engine.Invoke(c, other, static (x, o) => x.OnTriggerEnter(o), "OnTriggerEnter");
+                _engine.Invoke(c, other, static (x, o) => x.CallTriggerEnter(o), "OnTriggerEnter");
             }
             else
             {
-                _engine.Invoke(c, other, static (x, o) => x.OnTriggerStay(o), "OnTriggerStay");
+                _engine.Invoke(c, other, static (x, o) => x.CallTriggerStay(o), "OnTriggerStay");
             }
         }
     }

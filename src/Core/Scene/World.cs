@@ -127,7 +127,7 @@ public sealed class World
     private void AwakeComponent(Component c)
     {
         c.Awoken = true;
-        Engine.Invoke(c, static x => x.Awake(), "Awake");
+        Engine.Invoke(c, static x => x.CallAwake(), "Awake");
         _pendingRegistration.Add(c);
     }
 
@@ -178,7 +178,7 @@ public sealed class World
             c.Started = true;
             if ((c.Hooks & Component.HookMask.Start) != 0)
             {
-                Engine.Invoke(c, static x => x.Start(), "Start");
+                Engine.Invoke(c, static x => x.CallStart(), "Start");
             }
         }
         // Starts may have queued further components; keep them, they are in _pendingRegistration.
@@ -257,7 +257,7 @@ public sealed class World
                 {
                     if (c.Awoken)
                     {
-                        Engine.Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+                        Engine.Invoke(c, static x => x.CallOnDestroy(), "OnDestroy");
                     }
                 }
             }

@@ -34,7 +34,7 @@ public abstract class UiElement : Component
         return new Rect(screenWidth * fx - Rect.Width * fx + Rect.X, screenHeight * fy - Rect.Height * fy + Rect.Y, Rect.Width, Rect.Height);
     }
 
-    protected internal override void Awake() => Engine.Ui.Register(this);
+    protected override void Awake() => Engine.Ui.Register(this);
 
     /// <summary>Adds this element's drawing to the paint pass.</summary>
     internal abstract void Paint(UiSystem ui, Rect screen);

@@ -1,0 +1,94 @@
+using Sortie.Core.Tests.Support;
+
+namespace Sortie.Core.Tests;
+
+public sealed class ContentTests
+{
+    public ContentTests() => ProcessState.Reset();
+
+    [Fact]
+    public void A_scene_binds_fields_references_event_lists_prefabs_and_inactive_objects()
+    {
+        using var content = new TempContent();
+        content.Write("textures/icon.png", "x")
+            .Write("prefabs/crate.json", """{ "name": "Crate", "tag": "Box", "components": [ { "type": "Probe", "count": 1, "label": "from prefab" } ] }""")
+            .Scene("s", """
+                // forward references are fine
+                { "name": "A", "components": [ { "type": "Probe", "count": 3, "speed": 1.5, "label": "hi", "target": "B/Inner",
+                    "partner": "B", "icon": "textures/icon.png", "onUse": ["B.Ping", "B.Ping"], "list": ["A", "B"] } ] },
+                { "name": "B", "active": false, "components": [ { "type": "Probe" } ],
+                  "children": [ { "name": "Inner", "position": [1, 2, 3] } ] },
+                { "prefab": "prefabs/crate", "name": "Crate 2", "components": [ { "type": "Probe", "count": 9 } ] },
+                """);
+        var engine = content.Engine("s");
+        Assert.Empty(engine.Scenes.LoadNow("s"));
+        var a = engine.World.Find("A")!.GetComponent<Probe>()!;
+        var b = engine.World.Find("B")!;
+        Assert.Equal((3, 1.5f, "hi"), (a.count, a.speed, a.label));
+        Assert.Same(b.Transform.Find("Inner")!.GameObject, a.target);
+        Assert.Same(b.GetComponent<Probe>(), a.partner);
+        Assert.Equal("textures/icon.png", a.icon!.Path);
+        Assert.Equal(["A", "B"], a.list.Select(o => o.Name));
+        Assert.False(b.ActiveSelf);
+        a.onUse.Invoke();
+        Assert.Equal(2, b.GetComponent<Probe>()!.Calls);
+        var crate = engine.World.Find("Crate 2")!;
+        Assert.Equal(("Box", 9, "from prefab"), (crate.Tag, crate.GetComponent<Probe>()!.count, crate.GetComponent<Probe>()!.label));
+        Assert.Single(crate.Components);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Nope" } ] }""", "object 'X', field 'Nope': unknown component class 'Nope'")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "speeed": 1 } ] }""", "object 'X', field 'Probe.speeed': Probe has no designer field 'speeed'")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "count": "three" } ] }""", "object 'X', field 'Probe.count': expected a whole number, found the text \"three\"")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "count": 1.5 } ] }""", "field 'Probe.count': expected a whole number")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "target": "Ghost" } ] }""", "object 'X', field 'Probe.target': no object named 'Ghost' in this scene")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "partner": "Y" } ] }, { "name": "Y" }""", "field 'Probe.partner': the object 'Y' has no Probe")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "onUse": "Y.Missing" } ] }, { "name": "Y" }""", "field 'Probe.onUse': no component on 'Y' has a public method Missing()")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "icon": "textures/none.png" } ] }""", "object 'X', field 'Probe.icon': missing asset 'textures/none.png'")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "icon": "../outside.png" } ] }""", "field 'Probe.icon': '../outside.png' leads outside the content folder")]
+    [InlineData("""{ "name": "X", "look": { "shape": "blob" } }""", "object 'X', field 'look.shape': 'blob' is not one of")]
+    [InlineData("""{ "name": "X", "colour": [1, 0, 0] }""", "object 'X', field 'colour': unknown field")]
+    [InlineData("""{ "name": "X" }, { "name": "X" }, { "name": "Y", "components": [ { "type": "Probe", "target": "X" } ] }""", "2 objects are named 'X'")]
+    [InlineData("""{ "prefab": "prefabs/gone", "name": "X" }""", "object 'X', field 'prefab': missing prefab 'prefabs/gone'")]
+    [InlineData("""{ "name": "X", "collider": { "box": {}, "sphere": {} } }""", "field 'collider': give exactly one shape")]
+    public void Every_fault_names_file_object_and_field_and_leaves_no_scene(string objects, string expected)
+    {
+        using var content = new TempContent();
+        content.Scene("s", objects);
+        var engine = content.Engine("s");
+        var errors = engine.Scenes.LoadNow("s");
+        var message = Assert.Single(errors).ToString();
+        Assert.StartsWith("scenes/s.json: ", message, StringComparison.Ordinal);
+        Assert.Contains(expected, message, StringComparison.Ordinal);
+        Assert.Empty(engine.World.Objects);
+        Assert.Contains(message, engine.Log.Lines);
+    }
+
+    [Fact]
+    public void Check_reports_build_list_faults_and_broken_files_without_throwing()
+    {
+        using var content = new TempContent();
+        content.Scene("a", """{ "name": "One" }""")
+            .Scene("a", """{ "name": "Two" }""", fileName: "copy-of-a")
+            .Write("scenes/broken.json", "{ \"scene\": \"broken\", \"objects\": [ { \"name\": ");
+        var errors = content.Library("a", "missing", "a").Validate().Select(e => e.ToString()).ToList();
+        Assert.Contains(errors, e => e.StartsWith("build.json, field 'scenes[2]': the scene 'a' is listed twice", StringComparison.Ordinal) || e.Contains("listed twice", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("no scene file declares the scene 'missing'", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("scenes/copy-of-a.json", StringComparison.Ordinal) && e.Contains("already used by scenes/a.json", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("scenes/broken.json: not valid JSON", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Comments_and_trailing_commas_are_allowed()
+    {
+        using var content = new TempContent();
+        content.Scene("s", """
+            // the one object
+            { "name": "A", /* inline */ "position": [1, 2, 3,], },
+            """);
+        var engine = content.Engine("s");
+        Assert.Empty(engine.Scenes.LoadNow("s"));
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), engine.World.Find("A")!.Transform.Position);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Sortie.Core.Physics;
+using Sortie.Core.Scene;
+using Sortie.Core.Tests.Support;
+
+namespace Sortie.Core.Tests;
+
+public sealed class PhysicsTests
+{
+    public PhysicsTests() => ProcessState.Reset();
+
+    [Fact]
+    public void A_volume_hears_enter_once_per_visit_and_stay_in_every_physics_step()
+    {
+        var engine = new Engine();
+        var journal = new List<string>();
+        Scenes.Box(engine, "Volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true)
+            .AddComponent(new Recorder { Journal = journal, Label = "v" });
+        var body = Scenes.BodyAt(engine, "Walker", new Vector3(0, 0, -5));
+        Scenes.Box(engine, "Wall", new Vector3(0, 0, 1), Vector3.One); // static: never reported
+
+        engine.RunFrame(Scenes.Frame);
+        body.Transform.Position = Vector3.Zero;
+        Scenes.Frames(engine, 1, 0.1f); // 0.1 s + leftover → five steps
+        Assert.Equal(1, journal.Count(e => e == "v.enter:Walker"));
+        Assert.Equal(5, journal.Count(e => e == "v.stay:Walker"));
+        Assert.DoesNotContain(journal, e => e.Contains("Wall", StringComparison.Ordinal));
+
+        body.Transform.Position = new Vector3(0, 0, -5);
+        Scenes.Frames(engine, 3);
+        body.Transform.Position = Vector3.Zero;
+        Scenes.Frames(engine, 3);
+        Assert.Equal(2, journal.Count(e => e == "v.enter:Walker"));
+    }
+
+    [Fact]
+    public void No_steps_at_time_scale_zero_and_a_disabled_volume_reports_nothing()
+    {
+        var engine = new Engine();
+        var journal = new List<string>();
+        var volume = Scenes.Box(engine, "Volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        volume.AddComponent(new Recorder { Journal = journal, Label = "v" });
+        Scenes.BodyAt(engine, "Walker", Vector3.Zero);
+        engine.Time.TimeScale = 0;
+        Scenes.Frames(engine, 30);
+        Assert.DoesNotContain(journal, e => e.StartsWith("v.stay", StringComparison.Ordinal));
+        engine.Time.TimeScale = 1;
+        volume.GetComponent<Collider>()!.Enabled = false;
+        Scenes.Frames(engine, 30);
+        Assert.DoesNotContain(journal, e => e.StartsWith("v.stay", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Ray_cast_finds_the_nearest_hit_within_its_length_and_honours_layers_and_trigger_setting()
+    {
+        var engine = new Engine();
+        var near = Scenes.Box(engine, "Near", new Vector3(0, 0, 3), Vector3.One);
+        Scenes.Box(engine, "Far", new Vector3(0, 0, 6), Vector3.One);
+        var volume = Scenes.Box(engine, "Volume", new Vector3(0, 0, 1.5f), Vector3.One, trigger: true);
+
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("Volume", hit.GameObject.Name);
+        Assert.Equal(1f, hit.Distance, 3);
+
+        engine.Physics.QueriesHitTriggers = false;
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 10f));
+        Assert.Equal("Near", hit.GameObject.Name);
+        Assert.Equal(-Vector3.UnitZ, hit.Normal);
+
+        Assert.False(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 2f));
+        near.Layer = GameObject.IgnoreRaycastLayer;
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 10f));
+        Assert.Equal("Far", hit.GameObject.Name);
+
+        engine.World.Destroy(volume);
+        engine.Physics.QueriesHitTriggers = true;
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 10f));
+        Assert.Equal("Far", hit.GameObject.Name); // destroyed objects are gone at once
+    }
+
+    [Fact]
+    public void A_hit_on_a_child_collider_reports_the_object_of_its_body()
+    {
+        var engine = new Engine();
+        var enemy = engine.World.CreateObject("Enemy");
+        enemy.AddComponent(new Body());
+        enemy.Transform.Position = new Vector3(0, 0, 4);
+        var head = engine.World.CreateObject("Head", enemy.Transform);
+        head.AddComponent(new Collider { Shape = ColliderShape.Sphere, Radius = 0.3f });
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("Enemy", hit.GameObject.Name);
+        Assert.Equal("Head", hit.Collider.GameObject.Name);
+        Assert.Equal(3.7f, hit.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData(ColliderShape.Box, 2.5f)]
+    [InlineData(ColliderShape.Sphere, 2.5f)]
+    [InlineData(ColliderShape.Capsule, 2.5f)]
+    public void Every_shape_is_hit_on_its_surface(ColliderShape shape, float expected)
+    {
+        var engine = new Engine();
+        var o = engine.World.CreateObject("Thing");
+        o.Transform.Position = new Vector3(0, 0, 3);
+        o.AddComponent(new Collider { Shape = shape, Size = Vector3.One, Radius = 0.5f, Height = 2f });
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal(expected, hit.Distance, 3);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Sortie.Core.Math;
+using Sortie.Core.Tests.Support;
+
+namespace Sortie.Core.Tests;
+
+public sealed class SceneObjectTests
+{
+    public SceneObjectTests() => ProcessState.Reset();
+
+    [Fact]
+    public void Tag_search_finds_active_live_objects_only()
+    {
+        var engine = new Engine();
+        var tags = engine.World.Tags;
+        var a = engine.World.CreateObject("A");
+        a.Tag = "Key";
+        var b = engine.World.CreateObject("B");
+        b.Tag = "Key";
+        var parent = engine.World.CreateObject("Shelf");
+        var c = engine.World.CreateObject("C", parent.Transform);
+        c.Tag = "Key";
+        Assert.Equal(3, tags.CountActive("Key"));
+
+        parent.SetActive(false);
+        Assert.Equal(["A", "B"], tags.FindActive("Key").Select(o => o.Name));
+        b.Tag = "Untagged";
+        Assert.Equal(1, tags.CountActive("Key"));
+        engine.World.Destroy(a);
+        Assert.Equal(0, tags.CountActive("Key"));
+        parent.SetActive(true);
+        Assert.Equal(["C"], tags.FindActive("Key").Select(o => o.Name));
+        Assert.Empty(tags.FindActive("Nothing"));
+    }
+
+    [Fact]
+    public void Destroy_goes_at_the_destruction_point_or_after_its_delay_of_scaled_time()
+    {
+        var engine = new Engine();
+        var journal = new List<string>();
+        var now = engine.World.CreateObject("Now");
+        now.AddComponent(new Recorder { Journal = journal, Label = "now" });
+        var later = engine.World.CreateObject("Later");
+        later.AddComponent(new Recorder { Journal = journal, Label = "later" });
+        engine.RunFrame(Scenes.Frame);
+
+        engine.World.Destroy(now);
+        engine.World.Destroy(later, 0.5f);
+        Assert.True(now.IsDestroyed);
+        Assert.Contains(now, engine.World.Objects); // still listed until the destruction point
+        engine.RunFrame(Scenes.Frame);
+        Assert.DoesNotContain(now, engine.World.Objects);
+        Assert.Contains("now.destroy", journal);
+
+        engine.Time.TimeScale = 0;
+        Scenes.Frames(engine, 60);
+        Assert.False(later.IsDestroyed);
+        engine.Time.TimeScale = 1;
+        Scenes.Frames(engine, 27); // t = 29/60, due at 31/60
+        Assert.False(later.IsDestroyed);
+        Scenes.Frames(engine, 3);
+        Assert.True(later.IsDestroyed);
+        Assert.Contains("later.destroy", journal);
+    }
+
+    [Fact]
+    public void World_transforms_follow_parents()
+    {
+        var engine = new Engine();
+        var parent = engine.World.CreateObject("P");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        parent.Transform.Rotation = Rotations.FromEuler(0, 90, 0);
+        var child = engine.World.CreateObject("C", parent.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        AssertNear(new Vector3(2, 2, 3), child.Transform.Position);
+        AssertNear(Vector3.UnitX, child.Transform.Forward);
+        child.Transform.Position = new Vector3(1, 2, 4);
+        AssertNear(new Vector3(-1, 0, 0), child.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 45, 0)]
+    [InlineData(10, 200, 15)]
+    [InlineData(300, 10, 350)]
+    public void Euler_angles_survive_a_round_trip(float pitch, float yaw, float roll)
+    {
+        var e = Rotations.ToEuler(Rotations.FromEuler(pitch, yaw, roll));
+        Assert.Equal(pitch, e.X, 2);
+        Assert.Equal(yaw, e.Y, 2);
+        Assert.Equal(roll, e.Z, 2);
+    }
+
+    [Fact]
+    public void Positive_yaw_turns_right_and_positive_pitch_looks_down()
+    {
+        AssertNear(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(0, 90, 0)));
+        AssertNear(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(90, 0, 0)));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}

@@ -1,0 +1,22 @@
+using Sortie.Core.Assets;
+using Sortie.Core.Events;
+using Sortie.Core.Scene;
+
+namespace Sortie.Core.Tests.Support;
+
+/// <summary>A component with one designer field of each kind, for content tests.</summary>
+public sealed class Probe : Component
+{
+    public int count;
+    public float speed;
+    public string label = "";
+    public GameObject? target;
+    public Probe? partner;
+    public Texture? icon;
+    public EventList onUse = new();
+    public GameObject[] list = [];
+
+    public int Calls { get; private set; }
+
+    public void Ping() => Calls++;
+}
