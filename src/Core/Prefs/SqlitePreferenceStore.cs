@@ -214,7 +214,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        // Record equality treats NaN as NaN and -0 as 0, which is also all the REAL column keeps apart.
+        // Record equality counts NaN equal to NaN and -0 equal to 0; the file cannot tell those apart either.
         var changed = !_values.TryGetValue(key, out var old) || old != value;
         if (changed)
         {
