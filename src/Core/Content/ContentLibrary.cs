@@ -19,6 +19,9 @@ public sealed class ContentLibrary : ISceneSource
 
     internal static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
 
+    /// <summary>The main menu, which stands first in the build list.</summary>
+    public const string MainMenuScene = "level0";
+
     private readonly Dictionary<string, string> _sceneFiles = new(StringComparer.Ordinal);
     private readonly List<ContentError> _libraryErrors = [];
     private readonly Dictionary<string, Asset> _assets = new(StringComparer.Ordinal);
@@ -55,6 +58,11 @@ public sealed class ContentLibrary : ISceneSource
     public IReadOnlyList<ContentError> Validate()
     {
         var errors = new List<ContentError>(_libraryErrors);
+        if (_buildList.Count > 0 && _buildList[0] != MainMenuScene)
+        {
+            // The pause menu reaches the main menu by index 0, everything else by name.
+            errors.Add(new ContentError("build.json", "", "scenes[0]", $"the build list must start with the main menu \"{MainMenuScene}\", not \"{_buildList[0]}\""));
+        }
         foreach (var name in _buildList)
         {
             if (!_sceneFiles.ContainsKey(name))
