@@ -1,0 +1,75 @@
+using System.Numerics;
+using Sortie.Core.Assets;
+using Sortie.Core.Events;
+using Sortie.Core.Math;
+using Sortie.Core.Physics;
+using Sortie.Core.Scene;
+
+namespace Sortie.Packages.Controller;
+
+/// <summary>
+/// An enemy that can be shot: tagged "Flesh" in the level. The hit that takes <see cref="hitPoints"/> to
+/// zero kills it once: it stops shooting, falls over, stops blocking, loses its "Flesh" tag, and then
+/// <see cref="onDeath"/> runs (so listeners counting "Flesh" already see it gone).
+/// </summary>
+public sealed class Enemy : Component
+{
+    private const string DeadTag = "Untagged";
+
+    public float hitPoints = 100f;
+    public EventList onDeath = new();
+    public AudioClip? deathSound;
+
+    public bool IsDead { get; private set; }
+
+    /// <summary>Called by the player's weapon for each hit.</summary>
+    public void TakeDamage(float damage)
+    {
+        if (IsDead || damage <= 0f)
+        {
+            return;
+        }
+        hitPoints -= damage;
+        if (hitPoints > 0f)
+        {
+            return;
+        }
+        IsDead = true;
+        var shooter = GetComponent<EnemyShooter>();
+        if (shooter is not null)
+        {
+            shooter.Enabled = false;
+        }
+        Engine.Audio.PlayClipAtPoint(deathSound, Transform.Position);
+        FallOver();
+        StripTags(GameObject);
+        onDeath.Invoke();
+    }
+
+    /// <summary>Lies down backwards on the floor; its colliders stop blocking shots and the player.</summary>
+    private void FallOver()
+    {
+        var height = GameObject.Look is { } look ? (look.Size.Y - look.Size.X) * 0.5f * Transform.LossyScale.Y : 0f;
+        Transform.Rotation = Transform.Rotation * Rotations.AngleAxis(-90f, Vector3.UnitX);
+        Transform.Position -= new Vector3(0f, MathF.Max(0f, height), 0f);
+        foreach (var c in GameObject.Components)
+        {
+            if (c is Collider collider)
+            {
+                collider.Enabled = false;
+            }
+        }
+    }
+
+    private static void StripTags(GameObject o)
+    {
+        if (o.CompareTag("Flesh"))
+        {
+            o.Tag = DeadTag;
+        }
+        foreach (var child in o.Transform.Children)
+        {
+            StripTags(child.GameObject);
+        }
+    }
+}

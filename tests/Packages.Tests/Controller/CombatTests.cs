@@ -1,0 +1,156 @@
+using System.Numerics;
+using Sortie.Core.Gui;
+using Sortie.Game.Events;
+using Sortie.Game.Tests.Support;
+using Sortie.Packages.Controller;
+
+namespace Sortie.Packages.Tests.Controller;
+
+public sealed class CombatTests : ProcessWide
+{
+    private const string Gun = """, { "type": "SmoothMouseLook" }, { "type": "Weapon", "damage": 25, "recoil": 1, "fireInterval": 0.25 }""";
+
+    private static string EnemyAt(string name, float z, string shooter = """{ "type": "EnemyShooter", "sightRange": 0 }""") => $$"""
+        { "name": "{{name}}", "tag": "Flesh", "position": [0, 0.9, {{z}}],
+          "collider": { "capsule": { "radius": 0.4, "height": 1.8 } }, "body": {},
+          "look": { "shape": "capsule", "size": [0.8, 1.8, 0.8] },
+          "components": [ { "type": "Enemy" }, {{shooter}} ] }
+        """;
+
+    [Theory]
+    [InlineData(new[] { 100f, 10f }, 1)]
+    [InlineData(new[] { 60f, 40f, 5f }, 2)]
+    [InlineData(new[] { 30f, 30f, 30f, 30f, 30f }, 4)]
+    public void An_enemy_dies_once_on_the_hit_that_takes_it_to_zero(float[] hits, int fatalHit)
+    {
+        using var level = new Level(objects: EnemyAt("Enemy", 6f) + "," + EnemyAt("Other", 9f));
+        var enemy = level.Get<Enemy>("Enemy");
+        var deathsAtHit = new List<int>();
+        var hitNumber = 0;
+        enemy.onDeath.AddListener(() => deathsAtHit.Add(hitNumber));
+
+        foreach (var damage in hits)
+        {
+            hitNumber++;
+            enemy.TakeDamage(damage);
+        }
+
+        Assert.Equal([fatalHit], deathsAtHit);
+        Assert.True(enemy.IsDead);
+        Assert.False(level.Get<EnemyShooter>("Enemy").Enabled);
+        Assert.Single(level.Engine.World.Tags.FindActive("Flesh"), o => o.Name == "Other");
+    }
+
+    [Fact]
+    public void Death_listeners_already_see_the_enemy_gone_from_the_Flesh_count()
+    {
+        using var level = new Level(objects: EnemyAt("Enemy", 6f));
+        var seen = -1;
+        var enemy = level.Get<Enemy>("Enemy");
+        enemy.onDeath.AddListener(() => seen = level.Engine.World.Tags.CountActive("Flesh"));
+
+        enemy.TakeDamage(500f);
+
+        Assert.Equal(0, seen);
+    }
+
+    [Theory]
+    [InlineData("", true, 75f)]
+    [InlineData("""{ "name": "Zone", "position": [0, 1.5, 3], "collider": { "box": { "size": [4, 3, 1] }, "trigger": true } },""", true, 75f)]
+    [InlineData("""{ "name": "Wall", "position": [0, 1.5, 3], "collider": { "box": { "size": [4, 3, 0.2] } } },""", true, 100f)]
+    [InlineData("", false, 100f)]
+    public void A_shot_hurts_the_enemy_in_its_line_and_kicks_the_view(string between, bool fire, float expectedHitPoints)
+    {
+        using var level = new Level(view: Gun, objects: between + EnemyAt("Enemy", 6f));
+        level.Play(0.5f);
+        level.Engine.Input.SetButton("Fire", fire);
+
+        level.Play(1f / 60f);
+
+        Assert.Equal(expectedHitPoints, level.Get<Enemy>("Enemy").hitPoints);
+        var look = level.View.GetComponent<SmoothMouseLook>()!;
+        Assert.Equal(fire ? 1f : 0f, look.recoilY);
+        Assert.InRange(look.recoilX, -0.25f, 0.25f);
+    }
+
+    [Fact]
+    public void Holding_fire_shoots_at_the_fire_interval_until_the_enemy_is_down()
+    {
+        using var level = new Level(view: Gun, objects: EnemyAt("Enemy", 6f));
+        var deaths = 0;
+        level.Get<Enemy>("Enemy").onDeath.AddListener(() => deaths++);
+        level.Play(0.5f);
+        level.Engine.Input.SetButton("Fire", true);
+
+        level.Play(1f);
+        Assert.Equal(4, level.View.GetComponent<Weapon>()!.ShotsFired);
+        level.Play(1f);
+
+        Assert.Equal(8, level.View.GetComponent<Weapon>()!.ShotsFired);
+        Assert.Equal(1, deaths);
+        Assert.Equal(0, level.Engine.World.Tags.CountActive("Flesh"));
+
+        level.Engine.Input.SetButton("Fire", false);
+        level.Play(1f);
+        var look = level.View.GetComponent<SmoothMouseLook>()!;
+        Assert.Equal(0f, look.recoilY, 4);
+        Assert.Equal(0f, look.recoilX, 4);
+    }
+
+    [Theory]
+    [InlineData(false, 1f, 4, 60f)]
+    [InlineData(false, 0f, 4, 100f)]
+    [InlineData(true, 1f, 0, 100f)]
+    public void An_enemy_that_sees_the_player_turns_and_shoots_with_its_accuracy(bool wall, float accuracy, int expectedShots, float expectedHealth)
+    {
+        var shooter = $$"""{ "type": "EnemyShooter", "accuracy": {{accuracy}}, "shotInterval": 0.5, "damage": 10, "sightRange": 20 }""";
+        var between = wall ? """{ "name": "Wall", "position": [0, 1.5, 3], "collider": { "box": { "size": [4, 3, 0.2] } } },""" : "";
+        using var level = new Level(player: """, { "type": "PlayerHealth" }""", objects: between + EnemyAt("Enemy", 6f, shooter));
+
+        level.Play(2.1f);
+
+        Assert.Equal(expectedShots, level.Get<EnemyShooter>("Enemy").ShotsFired);
+        Assert.Equal(expectedHealth, level.Player.GetComponent<PlayerHealth>()!.health);
+        var facing = Vector3.Dot(level.Engine.World.Find("Enemy")!.Transform.Forward, -Vector3.UnitZ);
+        Assert.Equal(!wall, facing > 0.99f);
+    }
+
+    [Fact]
+    public void Health_is_shown_at_the_bottom_left_and_follows_the_damage()
+    {
+        using var level = new Level(player: """, { "type": "PlayerHealth" }""");
+        level.Play(1f / 60f);
+        Assert.Equal("Health 100", HealthLabel(level).Text);
+        Assert.True(HealthLabel(level).Rect.Y > level.Engine.Platform.ScreenHeight / 2f);
+        Assert.True(HealthLabel(level).Rect.X < level.Engine.Platform.ScreenWidth / 4f);
+
+        level.Player.GetComponent<PlayerHealth>()!.TakeDamage(30.5f);
+        level.Play(1f / 60f);
+
+        Assert.Equal("Health 70", HealthLabel(level).Text);
+    }
+
+    [Fact]
+    public void At_zero_health_the_player_stops_and_the_level_restarts_after_the_wait()
+    {
+        using var level = new Level(player: """, { "type": "PlayerHealth", "restartDelay": 2 }""");
+        var loads = 0;
+        level.Engine.Scenes.SceneLoaded += _ => loads++;
+        var health = level.Player.GetComponent<PlayerHealth>()!;
+        level.Play(0.2f);
+
+        health.TakeDamage(150f);
+        level.Engine.Input.Move = new Vector2(0f, 1f);
+        level.Play(1.9f);
+        Assert.Equal(0, loads);
+        Assert.Equal(0f, level.PlayerPosition.Z, 3);
+
+        level.Play(0.2f);
+        Assert.Equal(1, loads);
+        Assert.Equal("level0", level.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(100f, level.Player.GetComponent<PlayerHealth>()!.health);
+    }
+
+    private static GuiCommand HealthLabel(Level level) =>
+        Assert.Single(level.Engine.Gui.Commands, c => c.Kind == GuiCommandKind.Label && c.Text!.StartsWith("Health", StringComparison.Ordinal));
+}
