@@ -1,13 +1,262 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Sortie.Core;
+using Sortie.Core.Assets;
+using Sortie.Core.Gui;
+using Sortie.Core.Headless;
+using Sortie.Core.Logging;
+using Sortie.Core.Prefs;
+using Sortie.Desktop.Audio;
 using Sortie.Desktop.Cli;
+using Sortie.Desktop.Input;
+using Sortie.Desktop.Rendering;
+using GameRect = Sortie.Core.Math.Rect;
 
 namespace Sortie.Desktop.Window;
 
-/// <summary>Plays the game in a window.</summary>
+/// <summary>
+/// Plays the game in a window. Each frame: input (devices, or the --input script), the engine's
+/// step, drawing of the world, the retained UI and the immediate GUI, then the end of the engine's
+/// frame. Every raylib call happens on the thread that runs this.
+/// </summary>
 public static class GameWindow
 {
+    private const float ScriptFrameTime = 1f / 60f;
+    private const float MaxFrameTime = 0.1f;
+
+    /// <summary>The play verb of the program; returns the process exit code.</summary>
     public static int Run(CommandLine cl)
     {
-        Console.Error.WriteLine("sortie: the window is not built yet");
-        return 1;
+        var options = WindowOptions.From(cl);
+        var log = new DebugLog { EchoToConsole = options.LogConsole };
+        try
+        {
+            log.OpenFile(GamePaths.LogFile());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"sortie: the log file cannot be written ({ex.Message}); going on without it");
+        }
+        try
+        {
+            return Play(options, log);
+        }
+        finally
+        {
+            log.CloseFile();
+        }
+    }
+
+    private static int Play(WindowOptions options, DebugLog log)
+    {
+        var library = GameSetup.Library(GamePaths.Content(options.Content));
+        foreach (var e in library.LibraryErrors)
+        {
+            log.Write(e.ToString());
+        }
+        var scene = options.Scene ?? (library.BuildList.Count > 0 ? library.BuildList[0] : "level0");
+        if (!library.HasScene(scene))
+        {
+            Console.Error.WriteLine($"sortie: there is no scene named '{scene}'");
+            return 2;
+        }
+        InputScript? script = null;
+        if (options.InputFile is { } inputFile)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(inputFile), inputFile);
+            }
+            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"sortie: {ex.Message}");
+                return 2;
+            }
+        }
+
+        using var store = SqlitePreferenceStore.Open(Path.Combine(GamePaths.Data(options.DataDir), SqlitePreferenceStore.FileName), log);
+        var platform = new DesktopPlatform(options.Width, options.Height, log);
+        using var audio = RaylibAudio.Open(log);
+        var engine = GameSetup.CreateEngine(library, store, log, platform, audio);
+        // The scene loads before the window opens, so a quality setting its components apply at
+        // creation (multisampling) can still shape the window.
+        var loaded = engine.Scenes.LoadNow(scene).Count == 0;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(platform.CreationFlags());
+        Raylib.InitWindow(options.Width, options.Height, "Sortie");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("sortie: no window could be opened (is there a display?)");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.Fullscreen)
+            {
+                var monitor = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                Raylib.ToggleFullscreen();
+            }
+            using var session = new Session(engine, platform, audio, log, options, script);
+            session.Loop();
+        }
+        finally
+        {
+            platform.WindowClosed();
+            Raylib.CloseWindow();
+        }
+        return loaded ? 0 : 1;
+    }
+
+    /// <summary>The window's renderers and the frame loop.</summary>
+    private sealed class Session : IDisposable
+    {
+        private readonly Engine _engine;
+        private readonly DesktopPlatform _platform;
+        private readonly IWindowAudio _audio;
+        private readonly DebugLog _log;
+        private readonly WindowOptions _options;
+        private readonly InputScript? _script;
+        private readonly TextureCache _textures;
+        private readonly LitShader? _shader;
+        private readonly GameFont _font;
+        private readonly WorldRenderer _world;
+        private readonly GuiRenderer _gui;
+        private readonly ErrorScreen _errors;
+        private readonly OnScreenButtons _pads = new();
+        private readonly DeviceInput _devices;
+        private readonly CursorControl _cursor = new();
+        private readonly FramePacer _pacer;
+        private readonly FrameStats? _stats;
+        private readonly GuiStyle _padStyle = new()
+        {
+            Name = "on-screen-pad",
+            FontSize = 20,
+            Alignment = TextAnchor.MiddleCenter,
+            TextColor = new Core.Math.Color(1f, 1f, 1f, 0.85f),
+            BackgroundColor = new Core.Math.Color(0.1f, 0.1f, 0.12f, 0.35f),
+            HoverColor = new Core.Math.Color(0.25f, 0.27f, 0.32f, 0.45f),
+            ActiveColor = new Core.Math.Color(0.45f, 0.5f, 0.6f, 0.6f),
+        };
+
+        public Session(Engine engine, DesktopPlatform platform, IWindowAudio audio, DebugLog log, WindowOptions options, InputScript? script)
+        {
+            _engine = engine;
+            _platform = platform;
+            _audio = audio;
+            _log = log;
+            _options = options;
+            _script = script;
+            _textures = new TextureCache(log);
+            var version = Rlgl.GetVersion();
+            _shader = LitShader.Create(glsl100: version is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20);
+            if (_shader is null)
+            {
+                log.Write("renderer: the lit shader did not compile; the world is drawn unlit");
+            }
+            _font = GameFont.FromDefault();
+            _world = new WorldRenderer(_textures, _shader);
+            _gui = new GuiRenderer(_font, _textures);
+            _errors = new ErrorScreen(_gui);
+            _devices = new DeviceInput(_pads);
+            _pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+            _stats = FrameStats.Enabled ? new FrameStats() : null;
+            platform.WindowOpened(_textures);
+        }
+
+        public void Loop()
+        {
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            var frame = 0;
+            while (!Raylib.WindowShouldClose() && !_platform.QuitRequested)
+            {
+                frame++;
+                var frameStart = clock.Elapsed.TotalSeconds;
+                var dt = _script is null ? (float)System.Math.Min(frameStart - last, MaxFrameTime) : ScriptFrameTime;
+                last = frameStart;
+                var width = Raylib.GetScreenWidth();
+                var height = Raylib.GetScreenHeight();
+
+                if (_script is not null)
+                {
+                    _script.Apply(frame, _engine.Input, SetScreen);
+                }
+                else
+                {
+                    _devices.Feed(_engine.Input, dt, width, height, _cursor);
+                }
+                var playerShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+                var listener = _engine.MainCamera?.Transform;
+                _audio.Update(listener?.Position ?? Vector3.Zero, listener?.Right ?? Vector3.UnitX);
+
+                _engine.Step(dt);
+                var stepped = clock.Elapsed.TotalSeconds;
+
+                Raylib.BeginDrawing();
+                DrawFrame(width, height);
+                foreach (var shot in _options.Screenshots)
+                {
+                    if (shot.Frame == frame)
+                    {
+                        Screenshots.Save(shot.Path, _log);
+                    }
+                }
+                if (playerShot)
+                {
+                    Screenshots.Save(Screenshots.NextPlayerPath(DateTime.Now), _log);
+                }
+                Raylib.EndDrawing();
+                var drawn = clock.Elapsed.TotalSeconds;
+
+                _engine.EndFrame();
+                _cursor.Apply(_engine.Input);
+                if (_options.Frames is { } n && frame >= n)
+                {
+                    _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000);
+                    break;
+                }
+                _pacer.Wait(_platform.VSync);
+                _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000);
+            }
+            if (_stats is not null)
+            {
+                Console.Error.WriteLine(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _pacer.RefreshRate));
+            }
+        }
+
+        private void DrawFrame(int width, int height)
+        {
+            var errors = _engine.Scenes.LoadErrors;
+            if (errors.Count > 0)
+            {
+                _errors.Draw(_engine.Scenes.ActiveSceneName, errors, width, height);
+                return;
+            }
+            _world.Draw(_engine, width, height);
+            _gui.Draw(_engine.Ui.Commands);
+            _gui.Draw(_engine.Gui.Commands);
+            if (!_cursor.Locked && _script is null && _engine.MainCamera is not null)
+            {
+                DrawPad(OnScreenButton.Use, _pads.UseRect, "Use");
+                DrawPad(OnScreenButton.Fire, _pads.FireRect, "Fire");
+            }
+        }
+
+        private void DrawPad(OnScreenButton pad, GameRect rect, string label) =>
+            _gui.Draw(new GuiCommand(GuiCommandKind.Button, rect, label, null, _padStyle, Core.Math.Color.White, _pads.LookOf(pad)));
+
+        private static void SetScreen(int width, int height) => Raylib.SetWindowSize(width, height);
+
+        public void Dispose()
+        {
+            _world.Dispose();
+            _textures.Dispose();
+            _shader?.Dispose();
+            _font.Dispose();
+        }
     }
 }

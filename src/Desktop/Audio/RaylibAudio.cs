@@ -1,0 +1,172 @@
+using System.Numerics;
+using Raylib_cs;
+using Sortie.Core;
+using Sortie.Core.Assets;
+using Sortie.Core.Logging;
+
+namespace Sortie.Desktop.Audio;
+
+/// <summary>
+/// Sound through raylib's device. Clips load on first play and stay; a clip can sound several times
+/// at once through aliases of one loaded sample. Loops (music) stream. A file that will not load is
+/// logged once and stays silent.
+/// </summary>
+internal sealed class RaylibAudio : IWindowAudio
+{
+    private const int VoicesPerClip = 6;
+    private readonly DebugLog _log;
+    private readonly Dictionary<string, Voices?> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<object, Loop> _loops = new(ReferenceEqualityComparer.Instance);
+    private Vector3 _listener;
+    private Vector3 _listenerRight = Vector3.UnitX;
+
+    private RaylibAudio(DebugLog log)
+    {
+        _log = log;
+    }
+
+    /// <summary>Opens the sound device; without one the game runs silent.</summary>
+    public static IWindowAudio Open(DebugLog log)
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.WriteOnce("audio:none", "audio: no sound device, running silent");
+            return new SilentAudio();
+        }
+        return new RaylibAudio(log);
+    }
+
+    public void Play(AudioClip clip, Vector3? position, float volume)
+    {
+        if (Voice(clip) is not { } sound)
+        {
+            return;
+        }
+        var gain = 1f;
+        var pan = 0f;
+        if (position is { } at)
+        {
+            (gain, pan) = SpatialMix.For(_listener, _listenerRight, at);
+        }
+        var level = System.Math.Clamp(volume, 0f, 1f) * gain * ProcessState.ListenerVolume;
+        if (level <= 0f)
+        {
+            return;
+        }
+        Raylib.SetSoundVolume(sound, level);
+        Raylib.SetSoundPan(sound, SpatialMix.ToRaylibPan(pan));
+        Raylib.PlaySound(sound);
+    }
+
+    public void SetLoop(object owner, AudioClip? clip, float volume)
+    {
+        if (_loops.Remove(owner, out var old))
+        {
+            Raylib.StopMusicStream(old.Music);
+            Raylib.UnloadMusicStream(old.Music);
+        }
+        if (clip is null)
+        {
+            return;
+        }
+        if (!File.Exists(clip.FullPath))
+        {
+            _log.WriteOnce("sound:" + clip.FullPath, $"audio: sound '{clip.Path}' is missing");
+            return;
+        }
+        var music = Raylib.LoadMusicStream(clip.FullPath);
+        if (!Raylib.IsMusicValid(music))
+        {
+            _log.WriteOnce("sound:" + clip.FullPath, $"audio: sound '{clip.Path}' could not be read");
+            return;
+        }
+        music.Looping = true;
+        Raylib.SetMusicVolume(music, System.Math.Clamp(volume, 0f, 1f) * ProcessState.ListenerVolume);
+        Raylib.PlayMusicStream(music);
+        _loops[owner] = new Loop(music, System.Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void Update(Vector3 listener, Vector3 listenerRight)
+    {
+        _listener = listener;
+        _listenerRight = listenerRight;
+        var master = ProcessState.ListenerVolume;
+        foreach (var loop in _loops.Values)
+        {
+            Raylib.SetMusicVolume(loop.Music, loop.Volume * master);
+            Raylib.UpdateMusicStream(loop.Music);
+        }
+    }
+
+    /// <summary>A voice of the clip that is free (or the first one, cut short, when all are busy).</summary>
+    private Sound? Voice(AudioClip clip)
+    {
+        if (!_sounds.TryGetValue(clip.FullPath, out var voices))
+        {
+            voices = Load(clip);
+            _sounds[clip.FullPath] = voices;
+        }
+        if (voices is null)
+        {
+            return null;
+        }
+        foreach (var s in voices.List)
+        {
+            if (!Raylib.IsSoundPlaying(s))
+            {
+                return s;
+            }
+        }
+        if (voices.List.Count < VoicesPerClip)
+        {
+            var alias = Raylib.LoadSoundAlias(voices.List[0]);
+            voices.List.Add(alias);
+            return alias;
+        }
+        return voices.List[0];
+    }
+
+    private Voices? Load(AudioClip clip)
+    {
+        if (!File.Exists(clip.FullPath))
+        {
+            _log.WriteOnce("sound:" + clip.FullPath, $"audio: sound '{clip.Path}' is missing");
+            return null;
+        }
+        var sound = Raylib.LoadSound(clip.FullPath);
+        if (!Raylib.IsSoundValid(sound))
+        {
+            _log.WriteOnce("sound:" + clip.FullPath, $"audio: sound '{clip.Path}' could not be read");
+            return null;
+        }
+        return new Voices([sound]);
+    }
+
+    public void Dispose()
+    {
+        foreach (var loop in _loops.Values)
+        {
+            Raylib.UnloadMusicStream(loop.Music);
+        }
+        _loops.Clear();
+        foreach (var voices in _sounds.Values)
+        {
+            if (voices is null)
+            {
+                continue;
+            }
+            for (var i = voices.List.Count - 1; i >= 1; i--)
+            {
+                Raylib.UnloadSoundAlias(voices.List[i]);
+            }
+            Raylib.UnloadSound(voices.List[0]);
+        }
+        _sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    private sealed record Voices(List<Sound> List);
+
+    private readonly record struct Loop(Music Music, float Volume);
+}

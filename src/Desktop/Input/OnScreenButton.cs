@@ -1,0 +1,8 @@
+namespace Sortie.Desktop.Input;
+
+internal enum OnScreenButton
+{
+    None,
+    Use,
+    Fire,
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sortie.Desktop.Rendering;
+
+/// <summary>
+/// The GUI's one font, made from raylib's built-in pixel font so the game ships no font file: the
+/// atlas is blown up eight times with <see cref="PixelScaler"/> and drawn with mipmapped filtering,
+/// which reads cleanly from small labels to titles. Glyphs are drawn one by one, so no text is
+/// marshalled to native strings each frame.
+/// </summary>
+internal sealed unsafe class GameFont : IDisposable, ITextMeasure
+{
+    private const int Upscale = 8;
+    private readonly Texture2D _atlas;
+    private readonly Rectangle[] _source;
+    private readonly float[] _advance;
+    private readonly Vector2[] _offset;
+    private readonly float[] _height;
+    private readonly int[] _indexOf;
+    private readonly int _fallback;
+    private readonly float _baseSize;
+
+    private GameFont(Texture2D atlas, Rectangle[] source, float[] advance, Vector2[] offset, float[] height, int[] indexOf, int fallback, float baseSize)
+    {
+        _atlas = atlas;
+        _source = source;
+        _advance = advance;
+        _offset = offset;
+        _height = height;
+        _indexOf = indexOf;
+        _fallback = fallback;
+        _baseSize = baseSize;
+    }
+
+    /// <summary>Builds the font; call once the window (and so raylib's default font) exists.</summary>
+    public static GameFont FromDefault()
+    {
+        var font = Raylib.GetFontDefault();
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height;
+        var colors = Raylib.LoadImageColors(image);
+        var mask = new bool[w * h];
+        for (var i = 0; i < mask.Length; i++)
+        {
+            mask[i] = colors[i].A > 127;
+        }
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(image);
+        for (var s = 1; s < Upscale; s *= 2)
+        {
+            mask = PixelScaler.Scale2X(mask, w * s, h * s);
+        }
+        int bw = w * Upscale, bh = h * Upscale;
+        var pixels = (Color*)Raylib.MemAlloc((uint)(bw * bh * sizeof(Color)));
+        for (var i = 0; i < mask.Length; i++)
+        {
+            pixels[i] = new Color((byte)255, (byte)255, (byte)255, mask[i] ? (byte)255 : (byte)0);
+        }
+        var big = new Image { Data = pixels, Width = bw, Height = bh, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var atlas = Raylib.LoadTextureFromImage(big);
+        Raylib.UnloadImage(big);
+        Raylib.GenTextureMipmaps(ref atlas);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
+
+        var count = font.GlyphCount;
+        var source = new Rectangle[count];
+        var advance = new float[count];
+        var offset = new Vector2[count];
+        var height = new float[count];
+        var indexOf = new int[256];
+        Array.Fill(indexOf, -1);
+        for (var i = 0; i < count; i++)
+        {
+            var r = font.Recs[i];
+            var g = font.Glyphs[i];
+            source[i] = new Rectangle(r.X * Upscale, r.Y * Upscale, r.Width * Upscale, r.Height * Upscale);
+            advance[i] = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            offset[i] = new Vector2(g.OffsetX, g.OffsetY);
+            height[i] = r.Height;
+            if (g.Value is >= 0 and < 256)
+            {
+                indexOf[g.Value] = i;
+            }
+        }
+        var fallback = indexOf['?'] >= 0 ? indexOf['?'] : 0;
+        return new GameFont(atlas, source, advance, offset, height, indexOf, fallback, font.BaseSize > 0 ? font.BaseSize : 10);
+    }
+
+    public static float Spacing(float size) => size / 10f;
+
+    public float Measure(ReadOnlySpan<char> text, float size)
+    {
+        if (text.IsEmpty)
+        {
+            return 0f;
+        }
+        var scale = size / _baseSize;
+        var width = 0f;
+        foreach (var c in text)
+        {
+            width += _advance[Index(c)] * scale;
+        }
+        return width + Spacing(size) * (text.Length - 1);
+    }
+
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color tint)
+    {
+        var scale = size / _baseSize;
+        var x = position.X;
+        var spacing = Spacing(size);
+        foreach (var c in text)
+        {
+            var i = Index(c);
+            if (c != ' ')
+            {
+                var s = _source[i];
+                var dest = new Rectangle(x + _offset[i].X * scale, position.Y + _offset[i].Y * scale, s.Width / Upscale * scale, _height[i] * scale);
+                Raylib.DrawTexturePro(_atlas, s, dest, Vector2.Zero, 0f, tint);
+            }
+            x += _advance[i] * scale + spacing;
+        }
+    }
+
+    private int Index(char c)
+    {
+        var i = c < 256 ? _indexOf[c] : -1;
+        return i >= 0 ? i : _fallback;
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_atlas);
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Raylib_cs;
+using Sortie.Core.Assets;
+using Sortie.Core.Gui;
+using GameColor = Sortie.Core.Math.Color;
+using GameRect = Sortie.Core.Math.Rect;
+
+namespace Sortie.Desktop.Rendering;
+
+/// <summary>Draws the paint pass of the retained UI and of the immediate GUI, in the order recorded.</summary>
+internal sealed class GuiRenderer
+{
+    private static readonly GuiStyle _plain = GuiStyle.Label();
+    private static readonly GameColor _track = new(0.12f, 0.13f, 0.16f, 0.9f);
+    private static readonly GameColor _fill = new(0.35f, 0.62f, 0.95f, 1f);
+    private static readonly GameColor _knob = new(0.86f, 0.88f, 0.92f, 1f);
+    private static readonly GameColor _knobHover = new(1f, 1f, 1f, 1f);
+
+    private readonly GameFont _font;
+    private readonly TextureCache _textures;
+    private readonly List<TextLine> _lines = [];
+
+    public GuiRenderer(GameFont font, TextureCache textures)
+    {
+        _font = font;
+        _textures = textures;
+    }
+
+    public GameFont Font => _font;
+
+    public void Draw(IReadOnlyList<GuiCommand> commands)
+    {
+        for (var i = 0; i < commands.Count; i++)
+        {
+            Draw(commands[i]);
+        }
+    }
+
+    public void Draw(in GuiCommand c)
+    {
+        var style = c.Style ?? _plain;
+        switch (c.Kind)
+        {
+            case GuiCommandKind.Label:
+            case GuiCommandKind.Box:
+                Background(c.Rect, style, ButtonLook.Normal, c.Tint);
+                Text(c.Text, c.Rect, style, GuiPalette.Text(style, ButtonLook.Normal, c.Tint));
+                break;
+            case GuiCommandKind.Button:
+                Background(c.Rect, style, c.Look, c.Tint);
+                if (c.Texture is not null && string.IsNullOrEmpty(c.Text))
+                {
+                    Picture(c.Texture, Inset(c.Rect, style.Padding), GuiPalette.BackgroundTexture(_plain, c.Look, c.Tint), fit: true);
+                }
+                else
+                {
+                    if (c.Texture is not null)
+                    {
+                        Picture(c.Texture, c.Rect, GuiPalette.BackgroundTexture(style, c.Look, c.Tint), fit: false);
+                    }
+                    Text(c.Text, c.Rect, style, GuiPalette.Text(style, c.Look, c.Tint));
+                }
+                break;
+            case GuiCommandKind.Texture:
+                Picture(c.Texture, c.Rect, c.Tint, fit: false);
+                break;
+            case GuiCommandKind.Image:
+                if (c.Texture is null || !Picture(c.Texture, c.Rect, c.Tint, fit: false))
+                {
+                    Fill(c.Rect, c.Tint);
+                }
+                break;
+            case GuiCommandKind.Slider:
+                Slider(c.Rect, c.Value, c.Look, c.Tint);
+                break;
+        }
+    }
+
+    /// <summary>Text laid out inside a rectangle in a style, in the given colour.</summary>
+    public void Text(string? text, GameRect rect, GuiStyle style, GameColor color)
+    {
+        if (string.IsNullOrEmpty(text) || color.A <= 0f)
+        {
+            return;
+        }
+        var size = style.FontSize > 0 ? style.FontSize : 20;
+        TextLayout.Layout(text, rect, size, style.Alignment, style.WordWrap, style.Padding, _font, _lines);
+        var tint = RaylibColors.ToRay(color);
+        var bold = MathF.Max(1f, MathF.Round(size / 24f));
+        foreach (var line in _lines)
+        {
+            var span = text.AsSpan(line.Start, line.Length);
+            var at = new Vector2(line.X, line.Y);
+            _font.Draw(span, at, size, tint);
+            if (style.Bold)
+            {
+                _font.Draw(span, at + new Vector2(bold, 0f), size, tint);
+            }
+        }
+    }
+
+    public static void Fill(GameRect rect, GameColor color)
+    {
+        if (color.A > 0f && rect.Width > 0f && rect.Height > 0f)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), RaylibColors.ToRay(color));
+        }
+    }
+
+    private void Background(GameRect rect, GuiStyle style, ButtonLook look, GameColor tint)
+    {
+        if (style.Background is not null && Picture(style.Background, rect, GuiPalette.BackgroundTexture(style, look, tint), fit: false))
+        {
+            return;
+        }
+        Fill(rect, GuiPalette.Background(style, look, tint));
+    }
+
+    /// <summary>Draws a texture stretched over the rectangle, or fitted inside it keeping its shape;
+    /// false when the texture is not there (the caller draws colour instead).</summary>
+    private bool Picture(Texture? texture, GameRect rect, GameColor tint, bool fit)
+    {
+        if (_textures.Get(texture) is not { } tex)
+        {
+            return false;
+        }
+        if (tint.A <= 0f)
+        {
+            return true;
+        }
+        var dest = fit ? GuiGeometry.Fit(rect, tex.Width, tex.Height) : rect;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, RaylibColors.ToRay(tint));
+        return true;
+    }
+
+    private static void Slider(GameRect rect, float value, ButtonLook look, GameColor tint)
+    {
+        var t = System.Math.Clamp(value, 0f, 1f);
+        var fade = look == ButtonLook.Disabled ? 0.5f : 1f;
+        var trackHeight = MathF.Max(4f, MathF.Round(rect.Height * 0.25f));
+        var track = new GameRect(rect.X, rect.Y + (rect.Height - trackHeight) * 0.5f, rect.Width, trackHeight);
+        Fill(track, Faded(_track * tint, fade));
+        Fill(track with { Width = rect.Width * t }, Faded(_fill * tint, fade));
+        var knobSize = MathF.Max(8f, rect.Height * 0.8f);
+        var knob = new GameRect(rect.X + rect.Width * t - knobSize * 0.5f, rect.Y + (rect.Height - knobSize) * 0.5f, knobSize, knobSize);
+        var knobColor = look is ButtonLook.Hover or ButtonLook.Pressed ? _knobHover : _knob;
+        Fill(knob, Faded(knobColor * tint, fade));
+    }
+
+    private static GameColor Faded(GameColor c, float f) => c with { A = c.A * f };
+
+    private static GameRect Inset(GameRect r, float by) =>
+        new(r.X + by, r.Y + by, MathF.Max(0f, r.Width - 2f * by), MathF.Max(0f, r.Height - 2f * by));
+}

@@ -1,0 +1,97 @@
+using Raylib_cs;
+using Sortie.Core.Logging;
+using Sortie.Core.Platform;
+using Sortie.Desktop.Rendering;
+
+namespace Sortie.Desktop.Window;
+
+/// <summary>
+/// The engine's view of the window. Before the window opens it answers with the size asked for on
+/// the command line and keeps quality settings until they can be applied.
+/// </summary>
+internal sealed class DesktopPlatform : IPlatform
+{
+    private readonly int _width;
+    private readonly int _height;
+    private readonly DebugLog _log;
+    private TextureCache? _textures;
+    private int _antiAliasingAtStart = -1;
+
+    public DesktopPlatform(int width, int height, DebugLog log)
+    {
+        _width = width;
+        _height = height;
+        _log = log;
+    }
+
+    public int ScreenWidth => WindowOpen ? Raylib.GetScreenWidth() : _width;
+    public int ScreenHeight => WindowOpen ? Raylib.GetScreenHeight() : _height;
+    public bool QuitRequested { get; private set; }
+    public bool WindowOpen { get; private set; }
+
+    /// <summary>The quality the game asked for last (engine defaults until then).</summary>
+    public int AntiAliasing { get; private set; }
+    public bool VSync { get; private set; } = true;
+    public int Anisotropy { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public void OpenBrowser(Uri address) => BrowserLauncher.Open(address, _log);
+
+    public void ApplyQuality(QualitySettings settings)
+    {
+        AntiAliasing = settings.AntiAliasing;
+        VSync = settings.VSyncCount > 0;
+        Anisotropy = settings.AnisotropicFiltering;
+        if (WindowOpen)
+        {
+            ApplyToWindow();
+        }
+    }
+
+    /// <summary>The window flags the current settings need at creation: multisampling can only be chosen then.</summary>
+    public ConfigFlags CreationFlags()
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (AntiAliasing > 0)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+        if (VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        return flags;
+    }
+
+    public void WindowOpened(TextureCache textures)
+    {
+        WindowOpen = true;
+        _textures = textures;
+        _antiAliasingAtStart = AntiAliasing;
+        ApplyToWindow();
+    }
+
+    public void WindowClosed()
+    {
+        WindowOpen = false;
+        _textures = null;
+    }
+
+    private void ApplyToWindow()
+    {
+        if (VSync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        _textures?.SetAnisotropy(Anisotropy);
+        if ((AntiAliasing > 0) != (_antiAliasingAtStart > 0))
+        {
+            _log.WriteOnce("quality:msaa", "anti-aliasing changes take effect the next time the game starts");
+        }
+    }
+}
