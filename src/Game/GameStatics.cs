@@ -15,5 +15,10 @@ public static class GameStatics
         EndUnlockLevel.releasedLevelStatic = 1;
         EndUnlockLevelNew.releasedLevelStatic = 1;
         EnterUnlockLevel.releasedLevelStatic = 1;
+        Objectives.CivilianSaveMission.saveCount = 0;
+        Objectives.DefuseBombMission.bombCount = 0;
+        Objectives.DefuseBombMission2.bombCount = 0;
+        Objectives.EnemyKillMission.killCount = 0;
+        Objectives.BriefcaseMission.briefcaseCount = 0;
     }
 }

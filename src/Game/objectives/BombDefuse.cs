@@ -1,0 +1,63 @@
+using Sortie.Core.Assets;
+using Sortie.Core.Events;
+using Sortie.Core.Physics;
+using Sortie.Core.Scene;
+using Sortie.Core.Timing;
+
+namespace Sortie.Game.Objectives;
+
+/// <summary>
+/// A bomb to defuse, on the bomb's object with its trigger volume. When the player stands in the
+/// volume with "Use" held, the defusing happens once: the volume goes off, the sound plays at the bomb,
+/// <see cref="onDie"/> runs (bound to the SaveCivilian of <see cref="DefuseBombMission"/> or
+/// <see cref="DefuseBombMission2"/>), and 0.5 s later the bomb's object goes.
+/// </summary>
+public sealed class BombDefuse : Component
+{
+    public EventList onDie = new();
+    public AudioClip? bombSound;
+    private Collider? m_Collider;
+
+    private int _reported;
+
+    protected override void Start()
+    {
+        m_Collider = GetComponent<Collider>();
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!Engine.Input.GetButton("Use"))
+        {
+            return;
+        }
+        if (!other.GameObject.CompareTag("Player"))
+        {
+            return;
+        }
+        // Switching the volume off is the only thing that makes the defusing happen once; without one to switch
+        // off it would repeat in every physics step, so it does not happen at all.
+        if (m_Collider is null)
+        {
+            DesignerFields.ReportMissing(this, ref _reported, 1, nameof(m_Collider), "this object has no collider, so the bomb cannot be defused");
+            return;
+        }
+        m_Collider.Enabled = false;
+        StartCoroutine(waitForAnim());
+        if (bombSound is null)
+        {
+            DesignerFields.ReportMissing(this, ref _reported, 2, nameof(bombSound), "the defusing is silent");
+        }
+        else
+        {
+            Engine.Audio.PlayClipAtPoint(bombSound, Transform.Position, 1f);
+        }
+        onDie.Invoke();
+    }
+
+    private IEnumerator<Wait> waitForAnim()
+    {
+        yield return Wait.ForSeconds(0.5f);
+        Engine.World.Destroy(GameObject);
+    }
+}

@@ -1,0 +1,132 @@
+using Sortie.Core.Assets;
+using Sortie.Core.Math;
+using Sortie.Core.Scene;
+using Sortie.Core.Timing;
+
+namespace Sortie.Game.Objectives;
+
+/// <summary>
+/// The keycard hunt of a level, placed on the player's view. It works as <see cref="ObjectiveScript"/> does,
+/// with its own label suffix and message, and 1 s after the all-collected message first showed
+/// ObjTrigger is switched on and Obj1Trigger off.
+/// </summary>
+public sealed class Objective2Script : Component
+{
+    private const string Suffix = " Keycards";
+    private const string AllCollected = "All Keycards Collected. Go To The Labaratory.";
+
+    public Texture? textureIcon;
+    public GuiStyle? fontToUse;
+    public GameObject? ObjTrigger;
+    public GameObject? Obj1Trigger;
+    private bool looking;
+    private int collectedKeys;
+    public AudioClip? pickupSound;
+    private GameObject[] keys = [];
+    private int maxKeys;
+    private bool keyCollected;
+    private bool once;
+    private bool once2;
+
+    private readonly CountLabel _label = new(Suffix);
+    private GameObject? _ownBody;
+    private int _reported;
+
+    protected override void Awake()
+    {
+        keys = ObjectiveItems.Snapshot(Engine);
+        maxKeys = keys.Length;
+        _ownBody = ObjectiveItems.OwnBody(this);
+    }
+
+    protected override void Update()
+    {
+        if (!ObjectiveItems.InView(this, _ownBody, out var item))
+        {
+            looking = false;
+            return;
+        }
+        looking = true;
+        if (!Engine.Input.GetButton("Use"))
+        {
+            return;
+        }
+        if (pickupSound is null)
+        {
+            DesignerFields.ReportMissing(this, ref _reported, 4, nameof(pickupSound), "pickups are silent");
+        }
+        else
+        {
+            Engine.Audio.PlayClipAtPoint(pickupSound, Transform.Position, 1f);
+        }
+        keyCollected = true;
+        Engine.World.Destroy(item);
+        if (!once)
+        {
+            once = true;
+            collectedKeys++;
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        var w = Engine.Platform.ScreenWidth;
+        var h = Engine.Platform.ScreenHeight;
+        if (looking)
+        {
+            if (textureIcon is null)
+            {
+                DesignerFields.ReportMissing(this, ref _reported, 1, nameof(textureIcon), "no item icon is drawn");
+            }
+            else
+            {
+                Engine.Gui.DrawTexture(new Rect(w / 2, h / 2, w / 20, w / 20), textureIcon);
+            }
+        }
+        if (keyCollected)
+        {
+            DrawText(new Rect(w / 100, h / 10, w, h), _label.Text(collectedKeys, maxKeys));
+            StartCoroutine(GUIcountdown());
+        }
+        if (collectedKeys == maxKeys && !keyCollected && !once2)
+        {
+            DrawText(new Rect(w / 100, -(h / 10), w, h), AllCollected);
+            StartCoroutine(waitForObj());
+            StartCoroutine(GUIcountdown2());
+        }
+    }
+
+    private void DrawText(Rect rect, string text)
+    {
+        if (fontToUse is null)
+        {
+            DesignerFields.ReportMissing(this, ref _reported, 2, nameof(fontToUse), "the counter label and the all-collected message are not drawn");
+            return;
+        }
+        Engine.Gui.Label(rect, text, fontToUse);
+    }
+
+    private IEnumerator<Wait> GUIcountdown()
+    {
+        once = false;
+        yield return Wait.ForSeconds(3f);
+        keyCollected = false;
+        // Hiding the label drops the count guard too. A pickup in the frame in which an older countdown hides
+        // the label gets no countdown of its own (the label is down before the GUI passes run), so without this
+        // the guard stayed up and the next item vanished uncounted, and the level could never be completed.
+        once = false;
+    }
+
+    private IEnumerator<Wait> GUIcountdown2()
+    {
+        yield return Wait.ForSeconds(3f);
+        once2 = true;
+    }
+
+    private IEnumerator<Wait> waitForObj()
+    {
+        yield return Wait.ForSeconds(1f);
+        DesignerFields.Switch(this, ref _reported, 8, ObjTrigger, nameof(ObjTrigger), true);
+        DesignerFields.Switch(this, ref _reported, 16, Obj1Trigger, nameof(Obj1Trigger), false);
+    }
+}
