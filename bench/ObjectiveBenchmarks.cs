@@ -24,6 +24,10 @@ public class ObjectiveBenchmarks
     private GameObject[] _switched = [];
     private readonly GuiStyle _style = new() { Name = "hud", FontSize = 32, Alignment = TextAnchor.MiddleCenter };
 
+    /// <summary>False measures the same frames with a plain view object: the busy scene alone, for comparison.</summary>
+    [Params(false, true)]
+    public bool WithObjective { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -56,13 +60,16 @@ public class ObjectiveBenchmarks
         _view = _engine.World.CreateObject("View");
         _view.Transform.Position = new Vector3(0, 10, 0);
         _view.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        _view.AddComponent(new ObjectiveScript
+        if (WithObjective)
         {
-            fontToUse = _style,
-            ObjTrigger = _switched[0],
-            ObjTrigger1 = _switched[1],
-            ObjTrigger2 = _switched[2],
-        });
+            _view.AddComponent(new ObjectiveScript
+            {
+                fontToUse = _style,
+                ObjTrigger = _switched[0],
+                ObjTrigger1 = _switched[1],
+                ObjTrigger2 = _switched[2],
+            });
+        }
         _engine.RunFrame(1f / 60f);
     }
 

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Sortie.Desktop.Tests.Support;
+
+/// <summary>
+/// One scripted play of the built program in its own process, under a virtual X display, as
+/// <c>sortie --scene S --content C --frames N [--input F] --screenshot FRAME=PATH ...</c>. raylib never
+/// opens inside the test runner: a crash or a hang of the window stays in the child. Everything the
+/// child writes (saves, log, screenshots) goes to a temporary folder that is removed afterwards.
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    private static readonly TimeSpan _timeout = TimeSpan.FromSeconds(120);
+
+    private readonly string _folder;
+
+    public WindowSession()
+    {
+        _folder = Path.Combine(Path.GetTempPath(), "sortie-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+    }
+
+    /// <summary>The test fixtures' content folder, copied beside the test assembly by the build.</summary>
+    public static string FixtureContent => Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
+
+    /// <summary>The repository's content/ folder: what the game ships.</summary>
+    public static string ShippedContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Sortie.slnx")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+        throw new InvalidOperationException($"no Sortie.slnx above {AppContext.BaseDirectory}; the tests run from the repository's build output");
+    }
+
+    public int ExitCode { get; private set; }
+    public string Stdout { get; private set; } = "";
+    public string Stderr { get; private set; } = "";
+
+    /// <summary>The program's log file of this run (it lives in the child's XDG state folder).</summary>
+    public string Log
+    {
+        get
+        {
+            var path = Path.Combine(_folder, "state", "sortie", "sortie.log");
+            return File.Exists(path) ? File.ReadAllText(path) : "(no log file)";
+        }
+    }
+
+    /// <summary>Plays <paramref name="scene"/> for <paramref name="frames"/> frames and saves the screen after each of <paramref name="shots"/>.</summary>
+    public void Play(string scene, string content, int frames, string? input, params int[] shots)
+    {
+        var xvfb = FindOnPath("xvfb-run")
+            ?? throw new Xunit.Sdk.XunitException("xvfb-run is not installed: the window tests need a virtual X display (apt-get install xvfb)");
+        var program = Path.Combine(AppContext.BaseDirectory, "sortie.dll");
+        Assert.True(File.Exists(program), $"the program is not beside the tests: {program}");
+
+        var start = new ProcessStartInfo(xvfb)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24",
+                     Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", program,
+                     "--scene", scene, "--content", content, "--data-dir", Path.Combine(_folder, "data"),
+                     "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        {
+            start.ArgumentList.Add(a);
+        }
+        if (input is not null)
+        {
+            var inputFile = Path.Combine(_folder, "input.txt");
+            File.WriteAllText(inputFile, input);
+            start.ArgumentList.Add("--input");
+            start.ArgumentList.Add(inputFile);
+        }
+        foreach (var frame in shots)
+        {
+            start.ArgumentList.Add("--screenshot");
+            start.ArgumentList.Add($"{frame}={ShotPath(frame)}");
+        }
+        // Keep the player's own log, saves and screenshots out of reach of the test run.
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(_folder, "state");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg-data");
+
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Append(stdout, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(stderr, e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(_timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            (Stdout, Stderr) = (Text(stdout), Text(stderr));
+            throw new Xunit.Sdk.XunitException($"sortie --scene {scene} did not end within {_timeout.TotalSeconds} s\n{Describe()}");
+        }
+        // The parameterless wait lets the redirected streams drain.
+        process.WaitForExit();
+        ExitCode = process.ExitCode;
+        (Stdout, Stderr) = (Text(stdout), Text(stderr));
+    }
+
+    /// <summary>The screenshot of a frame asked for in <see cref="Play"/>; fails with the run's output when it is missing.</summary>
+    public PngImage Screenshot(int frame)
+    {
+        var path = ShotPath(frame);
+        if (!File.Exists(path))
+        {
+            throw new Xunit.Sdk.XunitException($"no screenshot of frame {frame} at {path}\n{Describe()}");
+        }
+        return Png.Load(path);
+    }
+
+    /// <summary>What the run said, for a failure message.</summary>
+    public string Describe() =>
+        $"exit code {ExitCode}\n--- stdout ---\n{Stdout}\n--- stderr ---\n{Stderr}\n--- log ---\n{Log}";
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private string ShotPath(int frame) => Path.Combine(_folder, "shots", $"frame-{frame}.png");
+
+    private static void Append(StringBuilder text, string? line)
+    {
+        // raylib's audio probe fills stderr with ALSA complaints on a machine without sound; they say nothing about the test.
+        if (line is null || line.StartsWith("ALSA lib ", StringComparison.Ordinal))
+        {
+            return;
+        }
+        lock (text)
+        {
+            text.AppendLine(line);
+        }
+    }
+
+    private static string Text(StringBuilder text)
+    {
+        lock (text)
+        {
+            return text.ToString();
+        }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}
