@@ -13,14 +13,16 @@ internal sealed class FrameStats
     private readonly List<double> _logic = [];
     private readonly List<double> _draw = [];
     private readonly List<double> _frame = [];
+    private long _allocatedBytes;
 
     public static bool Enabled => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
     public int Count => _frame.Count;
 
-    /// <summary>One frame's times in milliseconds.</summary>
-    public void Add(double logicMs, double drawMs, double frameMs)
+    /// <summary>One frame's times in milliseconds, and the managed bytes its logic and drawing allocated.</summary>
+    public void Add(double logicMs, double drawMs, double frameMs, long allocatedBytes)
     {
+        _allocatedBytes += allocatedBytes;
         _logic.Add(logicMs);
         _draw.Add(drawMs);
         _frame.Add(frameMs);
@@ -50,6 +52,7 @@ internal sealed class FrameStats
         return string.Create(CultureInfo.InvariantCulture,
             $"frame stats: {Count} frames at {width}x{height}, median {(frame > 0 ? 1000 / frame : 0):0.0} fps (cap {targetFps}); " +
             $"logic {logic:0.000} ms median, {logicShare:P1} of frame time; drawing {draw:0.000} ms median, {drawShare:P1}; " +
-            $"idle {System.Math.Max(0, 1 - logicShare - drawShare):P1}; uncapped {(work > 0 ? 1000 / work : 0):0} fps");
+            $"idle {System.Math.Max(0, 1 - logicShare - drawShare):P1}; uncapped {(work > 0 ? 1000 / work : 0):0} fps; " +
+            $"{(Count > 0 ? _allocatedBytes / (double)Count : 0):0} bytes allocated per frame");
     }
 }

@@ -176,6 +176,7 @@ public static class GameWindow
             {
                 frame++;
                 var frameStart = clock.Elapsed.TotalSeconds;
+                var allocatedBefore = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 var dt = _script is null ? (float)System.Math.Min(frameStart - last, MaxFrameTime) : ScriptFrameTime;
                 last = frameStart;
                 var width = Raylib.GetScreenWidth();
@@ -211,16 +212,17 @@ public static class GameWindow
                 }
                 Raylib.EndDrawing();
                 var drawn = clock.Elapsed.TotalSeconds;
+                var allocated = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
                 _engine.EndFrame();
                 _cursor.Apply(_engine.Input);
                 if (_options.Frames is { } n && frame >= n)
                 {
-                    _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000);
+                    _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000, allocated);
                     break;
                 }
                 _pacer.Wait(_platform.VSync);
-                _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000);
+                _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000, allocated);
             }
             if (_stats is not null)
             {
