@@ -4,13 +4,20 @@ namespace Sortie.Desktop.Window;
 
 /// <summary>
 /// Holds the loop to the display's refresh rate. raylib's own frame cap would hide the swap inside
-/// its wait, and the frame statistics need the two apart. With vsync the swap already waits, so the
-/// pacer only steps in when frames come much faster than the display (a driver that ignores vsync).
+/// its wait, and the frame statistics need the two apart. Where vsync is asked for and the swap
+/// really waits for the display, the swap holds the rate and the pacer stays out of the way (pacing
+/// on top of it could miss a refresh); where the driver ignores vsync (a virtual display, some
+/// laptops), frames up to the swap come back well inside the period and the pacer holds the full
+/// period. The time spent in the swap alone says nothing: software GL draws inside it.
 /// </summary>
 internal sealed class FramePacer
 {
+    /// <summary>Frames that take this share of the period up to their swap are held by the display.</summary>
+    private const double HeldShare = 0.9;
+
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _next;
+    private double _frameAverage;
 
     public FramePacer(int refreshRate)
     {
@@ -19,11 +26,18 @@ internal sealed class FramePacer
 
     public int RefreshRate { get; }
 
-    /// <summary>Blocks until the next frame is due.</summary>
-    public void Wait(bool vsync)
+    /// <summary>Blocks until the next frame is due; <paramref name="frameSeconds"/> is this frame's time from
+    /// its start to the end of its swap.</summary>
+    public void Wait(bool vsync, double frameSeconds)
     {
-        var period = 1.0 / RefreshRate * (vsync ? 0.9 : 1.0);
+        var period = 1.0 / RefreshRate;
+        _frameAverage += (frameSeconds - _frameAverage) * 0.1;
         var now = _clock.Elapsed.TotalSeconds;
+        if (vsync && _frameAverage > period * HeldShare)
+        {
+            _next = now;
+            return;
+        }
         _next += period;
         var remaining = _next - now;
         if (remaining <= 0)

@@ -221,7 +221,7 @@ public static class GameWindow
                     _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000, allocated);
                     break;
                 }
-                _pacer.Wait(_platform.VSync);
+                _pacer.Wait(_platform.VSync, drawn - frameStart);
                 _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000, allocated);
             }
             if (_stats is not null)
