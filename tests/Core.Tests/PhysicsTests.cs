@@ -106,4 +106,28 @@ public sealed class PhysicsTests
         Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10f));
         Assert.Equal(expected, hit.Distance, 3);
     }
+
+    /// <summary>Shapes whose centre lies well off the ray, or beyond its length, but whose far end, scale or
+    /// rotation brings them onto it: the quick bounding test must not rule them out.</summary>
+    [Theory]
+    [InlineData(ColliderShape.Box, 4f, 0f, 1f, 0f, 2.95f)]      // a beam along x, centred 4 to the side
+    [InlineData(ColliderShape.Box, 1.5f, 0f, 1f, 45f, 4.43f)]   // a rotated beam reaching over, met behind its centre
+    [InlineData(ColliderShape.Box, 4f, 0f, 0.5f, 0f, -1f)]      // the same beam, scaled too short to reach
+    [InlineData(ColliderShape.Capsule, 0f, 2.4f, 1f, 0f, 2.9f)] // a standing capsule, its top at the ray
+    [InlineData(ColliderShape.Sphere, 0f, 1.9f, 2f, 0f, -1f)]    // a sphere that only grazes past
+    public void The_ray_finds_shapes_that_reach_it_from_far_off_centres(ColliderShape shape, float x, float y, float scale, float yaw, float expected)
+    {
+        var engine = new Engine();
+        var o = engine.World.CreateObject("Thing");
+        o.Transform.Position = new Vector3(x, y, 3);
+        o.Transform.LocalScale = new Vector3(scale);
+        o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
+        o.AddComponent(new Collider { Shape = shape, Size = new Vector3(10f, 0.2f, 0.1f), Radius = 0.1f, Height = 5f });
+        var hitSomething = engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10f);
+        Assert.Equal(expected >= 0f, hitSomething);
+        if (expected >= 0f)
+        {
+            Assert.Equal(expected, hit.Distance, 1);
+        }
+    }
 }

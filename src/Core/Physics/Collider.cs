@@ -41,6 +41,14 @@ public sealed class Collider : Component
     }
 
     /// <summary>End points of a capsule's inner segment in world space.</summary>
+    /// <summary>Radius of a sphere around <see cref="WorldCenter"/> that holds the whole shape.</summary>
+    public float BoundingRadius => Shape switch
+    {
+        ColliderShape.Sphere => WorldRadius,
+        ColliderShape.Capsule => WorldRadius + Height * MathF.Abs(Transform.LossyScale.Y) * 0.5f,
+        _ => WorldHalfExtents.Length(),
+    };
+
     public (Vector3 A, Vector3 B) CapsuleSegment
     {
         get

@@ -181,6 +181,16 @@ public sealed class PhysicsWorld
             {
                 continue;
             }
+            // Most colliders lie nowhere near the ray: a bounding-sphere test against the part of the ray
+            // still in play rules them out before the exact shape test.
+            var center = c.WorldCenter;
+            var reach = c.BoundingRadius;
+            var along = Vector3.Dot(center - origin, dir);
+            var closest = origin + dir * System.Math.Clamp(along, 0f, best);
+            if (Vector3.DistanceSquared(closest, center) > reach * reach)
+            {
+                continue;
+            }
             float t;
             var n = -dir;
             switch (c.Shape)
