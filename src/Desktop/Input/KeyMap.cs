@@ -6,7 +6,8 @@ namespace Sortie.Desktop.Input;
 /// <summary>The physical keys (US positions, as raylib reports them) behind each key the game asks for.</summary>
 internal static class KeyMap
 {
-    public static IReadOnlyList<(Key Key, KeyboardKey[] Physical)> Keys { get; } =
+    // An array, so the per-frame loop over it allocates no enumerator.
+    public static readonly (Key Key, KeyboardKey[] Physical)[] Keys =
     [
         (Key.Escape, [KeyboardKey.Escape]),
         (Key.Tab, [KeyboardKey.Tab]),

@@ -13,7 +13,7 @@ internal sealed class FrameStats
     private readonly List<double> _logic = [];
     private readonly List<double> _draw = [];
     private readonly List<double> _frame = [];
-    private long _allocatedBytes;
+    private readonly List<double> _allocated = [];
 
     public static bool Enabled => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
@@ -22,7 +22,7 @@ internal sealed class FrameStats
     /// <summary>One frame's times in milliseconds, and the managed bytes its logic and drawing allocated.</summary>
     public void Add(double logicMs, double drawMs, double frameMs, long allocatedBytes)
     {
-        _allocatedBytes += allocatedBytes;
+        _allocated.Add(allocatedBytes);
         _logic.Add(logicMs);
         _draw.Add(drawMs);
         _frame.Add(frameMs);
@@ -53,6 +53,6 @@ internal sealed class FrameStats
             $"frame stats: {Count} frames at {width}x{height}, median {(frame > 0 ? 1000 / frame : 0):0.0} fps (cap {targetFps}); " +
             $"logic {logic:0.000} ms median, {logicShare:P1} of frame time; drawing {draw:0.000} ms median, {drawShare:P1}; " +
             $"idle {System.Math.Max(0, 1 - logicShare - drawShare):P1}; uncapped {(work > 0 ? 1000 / work : 0):0} fps; " +
-            $"{(Count > 0 ? _allocatedBytes / (double)Count : 0):0} bytes allocated per frame");
+            $"allocated {Median(_allocated):0} bytes median, {(Count > 0 ? _allocated.Sum() / Count : 0):0} mean per frame");
     }
 }

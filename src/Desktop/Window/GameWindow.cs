@@ -199,11 +199,13 @@ public static class GameWindow
 
                 Raylib.BeginDrawing();
                 DrawFrame(width, height);
-                foreach (var shot in _options.Screenshots)
+                // Indexed: a foreach over the read-only list would box its enumerator every frame.
+                var shots = _options.Screenshots;
+                for (var i = 0; i < shots.Count; i++)
                 {
-                    if (shot.Frame == frame)
+                    if (shots[i].Frame == frame)
                     {
-                        Screenshots.Save(shot.Path, _log);
+                        Screenshots.Save(shots[i].Path, _log);
                     }
                 }
                 if (playerShot)
