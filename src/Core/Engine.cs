@@ -22,6 +22,7 @@ public sealed class Engine
     /// <summary>Physics steps a single frame may run; a longer frame loses the rest of its physics time.</summary>
     public const int MaxPhysicsStepsPerFrame = 10;
 
+    private readonly Dictionary<Type, object> _services = [];
     private double _physicsTime;
 
     public Engine(EngineOptions? options = null)
@@ -57,6 +58,21 @@ public sealed class Engine
     public AudioSystem Audio { get; }
     public PlatformServices Platform { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>
+    /// The engine's one instance of a package stand-in (the advert systems, the consent dialog): made by
+    /// <paramref name="create"/> on first use and kept for the engine's life, so two engines never share one.
+    /// </summary>
+    public T Service<T>(Func<Engine, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+        var made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>The camera the world is seen through: on the first active object tagged "MainCamera".</summary>
     public Camera? MainCamera => World.Tags.FindFirstActive("MainCamera")?.GetComponent<Camera>();
