@@ -75,7 +75,10 @@ public sealed class PhysicsTests
         engine.World.Destroy(volume);
         engine.Physics.QueriesHitTriggers = true;
         Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 10f));
-        Assert.Equal("Far", hit.GameObject.Name); // destroyed objects are gone at once
+        Assert.Equal("Volume", hit.GameObject.Name); // still there until the frame's destruction point
+        engine.RunFrame(Scenes.Frame);
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 10f));
+        Assert.Equal("Far", hit.GameObject.Name);
     }
 
     [Fact]

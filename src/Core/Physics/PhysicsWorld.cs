@@ -159,7 +159,8 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The nearest hit along a ray of at most <paramref name="maxDistance"/>, skipping the
-    /// ignore-raycast layer and, unless <see cref="QueriesHitTriggers"/>, trigger volumes.</summary>
+    /// ignore-raycast layer and, unless <see cref="QueriesHitTriggers"/>, trigger volumes. An object destroyed
+    /// this frame is still hit until the frame's destruction point.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, GameObject? ignore = null)
     {
         hit = default;
@@ -173,7 +174,7 @@ public sealed class PhysicsWorld
         var bestNormal = Vector3.Zero;
         foreach (var c in _colliders)
         {
-            if (!c.IsActiveInPhysics || c.GameObject.Layer == GameObject.IgnoreRaycastLayer || (c.IsTrigger && !QueriesHitTriggers))
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy || c.GameObject.Layer == GameObject.IgnoreRaycastLayer || (c.IsTrigger && !QueriesHitTriggers))
             {
                 continue;
             }

@@ -86,6 +86,20 @@ public sealed class ObjectiveScriptTests : ProcessWide
         Assert.All(new[] { "K1", "K2", "K3" }, k => Assert.Null(engine.World.Find(k)));
     }
 
+    [Fact]
+    public void TwoObjectivesAimingAtTheSameItemInOneFrameBothCountIt()
+    {
+        using var content = new TestContent().Assets();
+        content.Scene("s", string.Join(", ", Player(-4, Objective(Keycard) + ", " + Objective("Objective2Script")), Key("K1", 0, 2)));
+        var engine = content.Start("s");
+
+        PickUpAt(engine, 0);
+
+        Assert.Equal(["Collected 1/1 Keycard", "Collected 1/1 Keycards"], LabelTexts(engine));
+        Assert.Equal(2, engine.Audio.Played.Count);
+        Assert.Null(engine.World.Find("K1"));
+    }
+
     [Theory]
     [InlineData(4.8f, false, true)]
     [InlineData(5.3f, false, false)]
