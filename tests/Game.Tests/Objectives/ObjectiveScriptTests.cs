@@ -87,6 +87,23 @@ public sealed class ObjectiveScriptTests : ProcessWide
     }
 
     [Fact]
+    public void StandingInATriggerVolumeTheItemAheadStillShowsAndIsCollected()
+    {
+        using var content = new TestContent();
+        const string exitVolume = """
+            { "name": "ExitVolume", "position": [0, 1.5, 0], "collider": { "box": { "size": [3, 3, 3] }, "trigger": true } }
+            """;
+        var engine = KeycardLevel(content, Key("K1", 0, 2), exitVolume);
+        MovePlayer(engine, 0);
+
+        Run.Frames(engine, 1);
+        Assert.True(IconShown(engine));
+        PickUpAt(engine, 0);
+        Assert.Null(engine.World.Find("K1"));
+        Assert.Equal(["Collected 1/1 Keycard"], LabelTexts(engine));
+    }
+
+    [Fact]
     public void TwoObjectivesAimingAtTheSameItemInOneFrameBothCountIt()
     {
         using var content = new TestContent().Assets();
