@@ -24,6 +24,9 @@ public sealed class Engine
 
     private double _physicsTime;
 
+    /// <summary>Scaled time not yet used up by physics steps; part of the state digest.</summary>
+    internal double PhysicsTimeLeft => _physicsTime;
+
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();

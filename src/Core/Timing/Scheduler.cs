@@ -46,6 +46,22 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Feeds the pending sequences (owner, resumption time or frame) into a state digest.</summary>
+    internal void Hash(Replay.StateHasher h)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.Routine is null)
+            {
+                continue;
+            }
+            h.AddComponent(e.Owner);
+            h.Add(e.ResumeAt);
+            h.Add(e.ResumeFrame);
+        }
+    }
+
     internal Coroutine Start(Component owner, IEnumerator<Wait> routine)
     {
         if (!owner.IsLive && owner.GameObject.IsDestroyed)
