@@ -22,6 +22,7 @@ public sealed class Engine
     /// <summary>Physics steps a single frame may run; a longer frame loses the rest of its physics time.</summary>
     public const int MaxPhysicsStepsPerFrame = 10;
 
+    private readonly Dictionary<Type, object> _services = [];
     private double _physicsTime;
 
     /// <summary>Scaled time not yet used up by physics steps; part of the state digest.</summary>
@@ -37,7 +38,8 @@ public sealed class Engine
         Scheduler = new Scheduler(Time, Log);
         World = new World(this);
         Physics = new PhysicsWorld(this);
-        Gui = new ImmediateGui(Input);
+        Focus = new MenuFocus();
+        Gui = new ImmediateGui(Input, Focus);
         Ui = new UiSystem(Input);
         Audio = new AudioSystem(this, options.Audio);
         Platform = new PlatformServices(options.Platform ?? new HeadlessPlatform(), Log);
@@ -52,10 +54,28 @@ public sealed class Engine
     public World World { get; }
     public PhysicsWorld Physics { get; }
     public ImmediateGui Gui { get; }
+
+    /// <summary>Keyboard and gamepad focus over the buttons of both GUI layers.</summary>
+    public MenuFocus Focus { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public PlatformServices Platform { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>
+    /// The engine's one instance of a package stand-in (the advert systems, the consent dialog): made by
+    /// <paramref name="create"/> on first use and kept for the engine's life, so two engines never share one.
+    /// </summary>
+    public T Service<T>(Func<Engine, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+        var made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>The camera the world is seen through: on the first active object tagged "MainCamera".</summary>
     public Camera? MainCamera => World.Tags.FindFirstActive("MainCamera")?.GetComponent<Camera>();
@@ -120,9 +140,11 @@ public sealed class Engine
         RunGuiPasses();
     }
 
-    /// <summary>After drawing: a requested scene load takes effect and one-frame input is over.</summary>
+    /// <summary>After drawing: objects destroyed in the GUI passes go, a requested scene load takes effect
+    /// and one-frame input is over.</summary>
     public void EndFrame()
     {
+        World.CommitDestroys();
         Scenes.ApplyPending();
         Input.EndFrame();
     }
@@ -131,7 +153,15 @@ public sealed class Engine
     {
         var w = Platform.ScreenWidth;
         var h = Platform.ScreenHeight;
+        Focus.BeginFrame();
+        Ui.AddFocusItems(Focus, w, h);
         GuiPass(GuiEventType.Layout, Vector2.Zero);
+        // A press of Enter (or the pad's A or B) on the focused item is a click at its centre.
+        if (Focus.Update(Input) is { } press)
+        {
+            GuiPass(GuiEventType.Click, press);
+            Ui.Click(press.X, press.Y, w, h);
+        }
         var clicks = Input.Clicks;
         for (var i = 0; i < clicks.Count; i++)
         {
