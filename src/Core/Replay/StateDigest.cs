@@ -33,6 +33,7 @@ public sealed class StateDigest
     public uint Store { get; private set; }
     public uint Sequences { get; private set; }
     public uint ProcessWide { get; private set; }
+    public uint Focus { get; private set; }
     public int ObjectCount { get; private set; }
 
     public uint ObjectHash(int index) => _objects[index];
@@ -81,6 +82,12 @@ public sealed class StateDigest
         _processWide?.Invoke(h);
         ProcessWide = StateHasher.Fold(h.Value);
 
+        h.Reset();
+        FieldHashers.ForData(typeof(Gui.MenuFocus))?.Invoke(h, _engine.Focus);
+        h.Add((int)_engine.Input.LockState);
+        h.Add(_engine.Input.CursorVisible);
+        Focus = StateHasher.Fold(h.Value);
+
         var objects = _engine.World.Objects;
         if (_objects.Length < objects.Count)
         {
@@ -98,6 +105,7 @@ public sealed class StateDigest
         h.Add(Store);
         h.Add(Sequences);
         h.Add(ProcessWide);
+        h.Add(Focus);
         h.Add(ObjectCount);
         for (var i = 0; i < ObjectCount; i++)
         {

@@ -46,6 +46,9 @@ public sealed class Scheduler
         }
     }
 
+    /// <summary>Told of a sequence that threw (after the log line); the engine passes it on to crash reports.</summary>
+    internal Action<Component, Exception>? Faulted { get; init; }
+
     /// <summary>Feeds the pending sequences (owner, resumption time or frame) into a state digest.</summary>
     internal void Hash(Replay.StateHasher h)
     {
@@ -212,6 +215,7 @@ public sealed class Scheduler
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             _log.Write($"{owner.GameObject.Name}: {owner.GetType().Name} sequence failed: {ex.Message}");
+            Faulted?.Invoke(owner, ex);
         }
         wait = default;
         return false;
