@@ -101,16 +101,6 @@ public static class Program
         return PrefsCommand.Run(args, store, Console.Out, Console.Error);
     }
 
-    private static void Seed(IPreferenceStore prefs, string key, PrefValue value)
-    {
-        switch (value.Kind)
-        {
-            case PrefKind.Int: prefs.SetInt(key, value.Int); break;
-            case PrefKind.Float: prefs.SetFloat(key, value.Float); break;
-            default: prefs.SetString(key, value.String ?? ""); break;
-        }
-    }
-
     private static int Simulate(CommandLine cl)
     {
         cl.AllowOnly("--scene", "--content", "--data-dir", "--frames", "--dt", "--input");
@@ -140,10 +130,7 @@ public static class Program
         if (disk is null)
         {
             // A recording starts from the store the player had; the runner's own store starts there too.
-            foreach (var (key, value) in script.Store)
-            {
-                Seed(prefs, key, value);
-            }
+            script.SeedStore(prefs);
         }
         else if (script.Store.Count > 0)
         {

@@ -185,6 +185,20 @@ public sealed class InputScript
             ? f
             : throw new FormatException($"{where}: '{s}' is not a number");
 
+    /// <summary>Writes a recording's starting store into a fresh store, as the runner starts from it.</summary>
+    public void SeedStore(IPreferenceStore prefs)
+    {
+        foreach (var (key, value) in _store)
+        {
+            switch (value.Kind)
+            {
+                case PrefKind.Int: prefs.SetInt(key, value.Int); break;
+                case PrefKind.Float: prefs.SetFloat(key, value.Float); break;
+                default: prefs.SetString(key, value.String ?? ""); break;
+            }
+        }
+    }
+
     /// <summary>The frame of the first <c>end</c> command: where a recording stops; null when none.</summary>
     public int? EndFrame
     {
