@@ -22,6 +22,7 @@ public sealed class Engine
     /// <summary>Physics steps a single frame may run; a longer frame loses the rest of its physics time.</summary>
     public const int MaxPhysicsStepsPerFrame = 10;
 
+    private readonly Dictionary<Type, object> _services = [];
     private double _physicsTime;
 
     public Engine(EngineOptions? options = null)
@@ -34,7 +35,8 @@ public sealed class Engine
         Scheduler = new Scheduler(Time, Log);
         World = new World(this);
         Physics = new PhysicsWorld(this);
-        Gui = new ImmediateGui(Input);
+        Focus = new MenuFocus();
+        Gui = new ImmediateGui(Input, Focus);
         Ui = new UiSystem(Input);
         Audio = new AudioSystem(this, options.Audio);
         Platform = new PlatformServices(options.Platform ?? new HeadlessPlatform(), Log);
@@ -49,10 +51,28 @@ public sealed class Engine
     public World World { get; }
     public PhysicsWorld Physics { get; }
     public ImmediateGui Gui { get; }
+
+    /// <summary>Keyboard and gamepad focus over the buttons of both GUI layers.</summary>
+    public MenuFocus Focus { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public PlatformServices Platform { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>
+    /// The engine's one instance of a package stand-in (the advert systems, the consent dialog): made by
+    /// <paramref name="create"/> on first use and kept for the engine's life, so two engines never share one.
+    /// </summary>
+    public T Service<T>(Func<Engine, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+        var made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
 
     /// <summary>The camera the world is seen through: on the first active object tagged "MainCamera".</summary>
     public Camera? MainCamera => World.Tags.FindFirstActive("MainCamera")?.GetComponent<Camera>();
@@ -128,7 +148,15 @@ public sealed class Engine
     {
         var w = Platform.ScreenWidth;
         var h = Platform.ScreenHeight;
+        Focus.BeginFrame();
+        Ui.AddFocusItems(Focus, w, h);
         GuiPass(GuiEventType.Layout, Vector2.Zero);
+        // A press of Enter (or the pad's A or B) on the focused item is a click at its centre.
+        if (Focus.Update(Input) is { } press)
+        {
+            GuiPass(GuiEventType.Click, press);
+            Ui.Click(press.X, press.Y, w, h);
+        }
         var clicks = Input.Clicks;
         for (var i = 0; i < clicks.Count; i++)
         {

@@ -45,6 +45,10 @@ public sealed class ContentTests
     [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "target": "Ghost" } ] }""", "object 'X', field 'Probe.target': no object named 'Ghost' in this scene")]
     [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "partner": "Y" } ] }, { "name": "Y" }""", "field 'Probe.partner': the object 'Y' has no Probe")]
     [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "onUse": "Y.Missing" } ] }, { "name": "Y" }""", "field 'Probe.onUse': no component on 'Y' has a public method Missing()")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "onUse": { "call": "X.Pick", "arg": 3 } } ] }""", "field 'Probe.onUse': Probe.Pick(String): expected a text in quotes, found the number 3")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "onUse": [ "X.Ping", { "call": "X.Hidden", "arg": "a" } ] } ] }""", "field 'Probe.onUse[1]': no component on 'X' has a public method Hidden(string|int|float|bool)")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "onUse": { "call": "X.Pick", "args": "a" } } ] }""", "field 'Probe.onUse': unknown key 'args' in a call")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "onUse": { "call": "X.Pick" } } ] }""", "field 'Probe.onUse': no component on 'X' has a public method Pick()")]
     [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "icon": "textures/none.png" } ] }""", "object 'X', field 'Probe.icon': missing asset 'textures/none.png'")]
     [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "icon": "../outside.png" } ] }""", "field 'Probe.icon': '../outside.png' leads outside the content folder")]
     [InlineData("""{ "name": "X", "look": { "shape": "blob" } }""", "object 'X', field 'look.shape': 'blob' is not one of")]
@@ -63,6 +67,26 @@ public sealed class ContentTests
         Assert.Contains(expected, message, StringComparison.Ordinal);
         Assert.Empty(engine.World.Objects);
         Assert.Contains(message, engine.Log.Lines);
+    }
+
+    [Fact]
+    public void Event_lists_bind_arguments_and_hand_a_slider_value_to_a_one_argument_method()
+    {
+        using var content = new TempContent();
+        content.Scene("s", """
+            { "name": "X", "components": [
+                { "type": "Probe", "onUse": [ { "call": "X.Pick", "arg": "level3" }, { "call": "X.Add", "arg": 2 }, "X.Ping", { "call": "X.Add", "arg": 5 } ] },
+                { "type": "UiSlider", "value": 0.75, "onValueChanged": [ "X.SetLevel", "X.Ping" ] } ] }
+            """);
+        var engine = content.Engine("s");
+        Assert.Empty(engine.Scenes.LoadNow("s"));
+        var x = engine.World.Find("X")!;
+        var probe = x.GetComponent<Probe>()!;
+        probe.onUse.Invoke();
+        Assert.Equal(("level3", 7, 1), (probe.Picked, probe.Total, probe.Calls));
+
+        x.GetComponent<Sortie.Core.Ui.UiSlider>()!.Value = 0.3f;
+        Assert.Equal((0.3f, 2), (probe.Level, probe.Calls));
     }
 
     [Fact]

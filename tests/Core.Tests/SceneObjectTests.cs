@@ -9,6 +9,24 @@ public sealed class SceneObjectTests
     public SceneObjectTests() => ProcessState.Reset();
 
     [Fact]
+    public void An_unset_field_is_reported_once_per_object_component_and_field()
+    {
+        var engine = new Engine();
+        var a = engine.World.CreateObject("Door").AddComponent(new Probe());
+        var b = engine.World.CreateObject("Gate").AddComponent(new Probe());
+        for (var frame = 0; frame < 3; frame++)
+        {
+            a.ReportUnset("target", "nothing opens");
+            a.ReportUnset("partner", "nothing is told");
+            b.ReportUnset("target", "nothing opens");
+        }
+        Assert.Equal([
+            "Door: Probe.target is not set; nothing opens",
+            "Door: Probe.partner is not set; nothing is told",
+            "Gate: Probe.target is not set; nothing opens"], engine.Log.Lines);
+    }
+
+    [Fact]
     public void Tag_search_finds_active_live_objects_only()
     {
         var engine = new Engine();

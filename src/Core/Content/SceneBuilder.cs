@@ -445,20 +445,35 @@ internal sealed class SceneBuilder
                 _deferred.Add(() => ResolveReference(name, type, obj, field, set));
             }
         }
-        else if (type == typeof(EventList))
+        else if (type == typeof(EventList) || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventList<>))
         {
-            var list = new EventList();
+            var list = Activator.CreateInstance(type)!;
             var entries = value is JsonArray a ? a.ToArray() : [value];
             for (var i = 0; i < entries.Length; i++)
             {
-                var binding = Values.String(entries[i], ref e);
+                var at = entries.Length > 1 ? $"{field}[{i}]" : field;
+                var entry = entries[i];
+                JsonNode? arg = null;
+                var hasArg = false;
+                if (entry is JsonObject call)
+                {
+                    var unknown = call.Select(static kv => kv.Key).FirstOrDefault(static k => k is not ("call" or "arg"));
+                    if (unknown is not null)
+                    {
+                        Error(obj, at, $"unknown key '{unknown}' in a call (expected \"call\" and \"arg\")");
+                        continue;
+                    }
+                    hasArg = call.ContainsKey("arg");
+                    arg = call["arg"];
+                    entry = call["call"];
+                }
+                var binding = Values.String(entry, ref e);
                 if (e is not null)
                 {
-                    e = "expected \"Object.Method\" or a list of them";
+                    e = "expected \"Object.Method\", { \"call\": \"Object.Method\", \"arg\": VALUE } or a list of them";
                     break;
                 }
-                var at = entries.Length > 1 ? $"{field}[{i}]" : field;
-                _deferred.Add(() => BindCallback(binding, list, obj, at));
+                _deferred.Add(() => BindCallback(binding, hasArg, arg, list, obj, at));
             }
             set(list);
         }
@@ -602,7 +617,7 @@ internal sealed class SceneBuilder
         }
     }
 
-    private void BindCallback(string binding, EventList list, string obj, string field)
+    private void BindCallback(string binding, bool hasArg, JsonNode? arg, object list, string obj, string field)
     {
         var dot = binding.LastIndexOf('.');
         if (dot <= 0 || dot == binding.Length - 1)
@@ -617,15 +632,56 @@ internal sealed class SceneBuilder
             return;
         }
         var methodName = binding[(dot + 1)..];
+        var valueType = list.GetType().IsGenericType ? list.GetType().GetGenericArguments()[0] : null;
         foreach (var comp in target.Components)
         {
-            var method = comp.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            if (method is not null && method.ReturnType == typeof(void))
+            if (hasArg)
             {
-                list.AddListener(method.CreateDelegate<Action>(comp));
+                foreach (var method in comp.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
+                {
+                    var ps = method.GetParameters();
+                    if (method.Name != methodName || method.ReturnType != typeof(void) || ps.Length != 1 || !EventArguments.IsBindable(ps[0].ParameterType))
+                    {
+                        continue;
+                    }
+                    var bound = EventArguments.Bind(method, comp, arg, out var argError);
+                    if (bound is null)
+                    {
+                        Error(obj, field, $"{comp.GetType().Name}.{methodName}({ps[0].ParameterType.Name}): {argError}");
+                        return;
+                    }
+                    AddListener(list, bound);
+                    return;
+                }
+                continue;
+            }
+            if (valueType is not null && comp.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, [valueType]) is { } dynamic
+                && dynamic.ReturnType == typeof(void))
+            {
+                list.GetType().GetMethod(nameof(EventList<int>.AddListener), [typeof(Action<>).MakeGenericType(valueType)])!
+                    .Invoke(list, [dynamic.CreateDelegate(typeof(Action<>).MakeGenericType(valueType), comp)]);
+                return;
+            }
+            var plain = comp.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            if (plain is not null && plain.ReturnType == typeof(void))
+            {
+                AddListener(list, plain.CreateDelegate<Action>(comp));
                 return;
             }
         }
-        Error(obj, field, $"no component on '{target.Name}' has a public method {methodName}() to call");
+        var wanted = hasArg ? $"{methodName}(string|int|float|bool)" : valueType is null ? $"{methodName}()" : $"{methodName}() or {methodName}({valueType.Name})";
+        Error(obj, field, $"no component on '{target.Name}' has a public method {wanted} to call");
+    }
+
+    private static void AddListener(object list, Action callback)
+    {
+        if (list is EventList plain)
+        {
+            plain.AddListener(callback);
+        }
+        else
+        {
+            list.GetType().GetMethod(nameof(EventList.AddListener), [typeof(Action)])!.Invoke(list, [callback]);
+        }
     }
 }

@@ -9,6 +9,7 @@ public sealed class DebugLog
     private const int MemoryLimit = 4096;
     private readonly List<string> _lines = [];
     private readonly HashSet<string> _onceKeys = [];
+    private readonly HashSet<(int Object, Type Component, string Field)> _unsetFields = [];
     private TextWriter? _file;
 
     /// <summary>Raised for every line as it is written; the headless runner prints from here.</summary>
@@ -41,6 +42,18 @@ public sealed class DebugLog
         if (_onceKeys.Add(key))
         {
             Write(line);
+        }
+    }
+
+    /// <summary>
+    /// Reports a designer field left empty, once per object, component type and field. Nothing is built or
+    /// allocated after the first report, so a per-frame caller may call it every frame.
+    /// </summary>
+    public void WriteUnsetOnce(int objectId, string objectName, Type component, string field, string consequence)
+    {
+        if (_unsetFields.Add((objectId, component, field)))
+        {
+            Write($"{objectName}: {component.Name}.{field} is not set; {consequence}");
         }
     }
 

@@ -65,6 +65,13 @@ public abstract class Component
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
+    /// <summary>
+    /// The one way a component says that a designer field it needs is empty (or names an object that is gone):
+    /// logged once per object, component type and field; the caller then skips that one action.
+    /// </summary>
+    public void ReportUnset(string field, string consequence) =>
+        Engine.Log.WriteUnsetOnce(GameObject.Id, GameObject.Name, GetType(), field, consequence);
+
     /// <summary>Starts a timed sequence; its first step runs now, up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator<Wait> routine) => Engine.Scheduler.Start(this, routine);
 

@@ -17,6 +17,18 @@ public sealed class Probe : Component
     public GameObject[] list = [];
 
     public int Calls { get; private set; }
+    public string Picked { get; private set; } = "";
+    public int Total { get; private set; }
+    public float Level { get; private set; }
 
     public void Ping() => Calls++;
+
+    public void Pick(string scene) => Picked = scene;
+
+    public void Add(int n) => Total += n;
+
+    public void SetLevel(float value) => Level = value;
+
+    /// <summary>Not bindable from a scene file: events may only reach public methods.</summary>
+    internal void Hidden(string scene) => Picked = "hidden " + scene;
 }
