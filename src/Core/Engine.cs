@@ -137,9 +137,11 @@ public sealed class Engine
         RunGuiPasses();
     }
 
-    /// <summary>After drawing: a requested scene load takes effect and one-frame input is over.</summary>
+    /// <summary>After drawing: objects destroyed in the GUI passes go, a requested scene load takes effect
+    /// and one-frame input is over.</summary>
     public void EndFrame()
     {
+        World.CommitDestroys();
         Scenes.ApplyPending();
         Input.EndFrame();
     }
