@@ -29,6 +29,9 @@ public sealed class GameObject
     /// <summary>What the renderer draws for this object, if anything.</summary>
     public Look? Look { get; set; }
 
+    /// <summary>What the object was built from; copies are made from it.</summary>
+    internal Content.ObjectTemplate? Template { get; set; }
+
     /// <summary>Set by destroy; from then on the object is gone for tag search, ray casts, triggers and drawing.</summary>
     public bool IsDestroyed { get; internal set; }
 
