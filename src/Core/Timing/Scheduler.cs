@@ -237,6 +237,12 @@ public sealed class Scheduler
         }
         var routine = s.Routine;
         var owner = s.Owner!;
+        if (owner.GameObject.IsDestroyed)
+        {
+            // Destroyed earlier in this frame: its sequences end without their remaining steps.
+            Release(t.Slot);
+            return;
+        }
         if (Advance(owner, routine, out var wait))
         {
             // The step may have stopped its own sequence (e.g. the owner destroyed itself).
