@@ -23,6 +23,7 @@ public sealed class Engine
     public const int MaxPhysicsStepsPerFrame = 10;
 
     private readonly Dictionary<Type, object> _services = [];
+    private readonly List<IOverlay> _overlays = [];
     private double _physicsTime;
 
     public Engine(EngineOptions? options = null)
@@ -70,6 +71,25 @@ public sealed class Engine
         return made;
     }
 
+    /// <summary>Adds a package's overlay for the engine's life; it is ticked and drawn every frame from now on.</summary>
+    public void AddOverlay(IOverlay overlay) => _overlays.Add(overlay);
+
+    /// <summary>True while an overlay (advert, dialog) covers the scene and takes its input.</summary>
+    public bool OverlayOpen
+    {
+        get
+        {
+            for (var i = 0; i < _overlays.Count; i++)
+            {
+                if (_overlays[i].IsOpen)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>The camera the world is seen through: on the first active object tagged "MainCamera".</summary>
     public Camera? MainCamera => World.Tags.FindFirstActive("MainCamera")?.GetComponent<Camera>();
 
@@ -88,6 +108,15 @@ public sealed class Engine
     public void Step(float unscaledDelta)
     {
         Time.BeginFrame(unscaledDelta);
+        var covered = OverlayOpen;
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].Tick(unscaledDelta);
+        }
+        if (covered)
+        {
+            Input.WithholdKeys();
+        }
         World.CommitNewComponents();
 
         if (Time.TimeScale > 0f)
@@ -146,12 +175,21 @@ public sealed class Engine
         var h = Platform.ScreenHeight;
         GuiPass(GuiEventType.Layout, Vector2.Zero);
         var clicks = Input.Clicks;
+        var covered = OverlayOpen;
         for (var i = 0; i < clicks.Count; i++)
         {
+            if (covered)
+            {
+                OverlayPass(GuiEventType.Click, clicks[i]);
+                continue;
+            }
             GuiPass(GuiEventType.Click, clicks[i]);
             Ui.Click(clicks[i].X, clicks[i].Y, w, h);
         }
-        Ui.Drag(w, h);
+        if (!covered)
+        {
+            Ui.Drag(w, h);
+        }
         Ui.Paint(w, h);
         GuiPass(GuiEventType.Repaint, Input.MousePosition);
     }
@@ -167,6 +205,20 @@ public sealed class Engine
             {
                 Invoke(c, static x => x.CallOnGUI(), "OnGUI");
             }
+        }
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].OnGui(Gui);
+        }
+    }
+
+    /// <summary>A click pass that only the open overlays see: the scene under them gets no click.</summary>
+    private void OverlayPass(GuiEventType type, Vector2 position)
+    {
+        Gui.BeginPass(type, position);
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].OnGui(Gui);
         }
     }
 

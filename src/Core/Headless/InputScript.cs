@@ -7,7 +7,8 @@ namespace Sortie.Core.Headless;
 /// <summary>
 /// A scripted session's input, one command per line:
 /// <c>FRAME hold BUTTON</c>, <c>FRAME release BUTTON</c>, <c>FRAME key KEY</c>, <c>FRAME move X Z</c>,
-/// <c>FRAME look X Y</c>, <c>FRAME click X Y</c>, <c>FRAME screen W H</c>; <c>#</c> starts a comment.
+/// <c>FRAME look X Y</c>, <c>FRAME click X Y</c>, <c>FRAME screen W H</c>, <c>FRAME ad finish|skip|fail</c>,
+/// <c>FRAME consent close</c>; <c>#</c> starts a comment.
 /// Held buttons, move and look stay as set until changed; a key or click lasts its frame.
 /// </summary>
 public sealed class InputScript
@@ -88,8 +89,17 @@ public sealed class InputScript
                     throw new FormatException($"{where}: a screen is at least 1x1 pixels");
                 }
                 return new ScriptCommand(frame, action, Value: v);
+            case "ad":
+            case "consent":
+                Expect(p, 3, where);
+                string[] allowed = verb == "ad" ? ["finish", "skip", "fail"] : ["close"];
+                if (Array.IndexOf(allowed, p[2]) < 0)
+                {
+                    throw new FormatException($"{where}: '{verb}' takes one of {string.Join(", ", allowed)}, not '{p[2]}'");
+                }
+                return new ScriptCommand(frame, ScriptAction.Package, Button: verb + " " + p[2]);
             default:
-                throw new FormatException($"{where}: unknown command '{verb}' (hold, release, key, move, look, click, screen)");
+                throw new FormatException($"{where}: unknown command '{verb}' (hold, release, key, move, look, click, screen, ad, consent)");
         }
     }
 
@@ -124,6 +134,7 @@ public sealed class InputScript
                     input.AddClick(c.Value);
                     break;
                 case ScriptAction.Screen: setScreen?.Invoke((int)c.Value.X, (int)c.Value.Y); break;
+                case ScriptAction.Package: input.AddPackageEvent(c.Button); break;
             }
         }
     }

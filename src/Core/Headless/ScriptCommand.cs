@@ -12,6 +12,7 @@ public enum ScriptAction
     Look,
     Click,
     Screen,
+    Package,
 }
 
 /// <summary>One line of an input script: what happens at the start of a frame.</summary>

@@ -11,6 +11,7 @@ public sealed class InputState
     private readonly Dictionary<string, bool> _buttons = new(StringComparer.Ordinal);
     private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly List<Vector2> _clicks = [];
+    private readonly List<string> _packageEvents = [];
 
     /// <summary>Movement axes: x strafes right, y walks forward; each in -1..1.</summary>
     public Vector2 Move { get; set; }
@@ -30,6 +31,14 @@ public sealed class InputState
     /// <summary>Clicks (press and release) of this frame, in screen pixels; one GUI pass each.</summary>
     public IReadOnlyList<Vector2> Clicks => _clicks;
 
+    /// <summary>
+    /// What a scripted session does to the package stand-ins in this frame ("ad finish", "consent close"); the
+    /// stand-ins read it in their tick, as a player's press on their own buttons.
+    /// </summary>
+    public IReadOnlyList<string> PackageEvents => _packageEvents;
+
+    public void AddPackageEvent(string name) => _packageEvents.Add(name);
+
     /// <summary>A virtual button ("Use", "Fire", "Jump") is down; no edge detection.</summary>
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var held) && held;
 
@@ -41,6 +50,9 @@ public sealed class InputState
     public void PressKey(Key key) => _keysDown[(int)key] = true;
 
     public void AddClick(Vector2 position) => _clicks.Add(position);
+
+    /// <summary>An overlay covers the scene: the key presses of this frame were its, not the scene's.</summary>
+    public void WithholdKeys() => Array.Clear(_keysDown);
 
     public void ReleaseAll()
     {
@@ -54,5 +66,6 @@ public sealed class InputState
     {
         Array.Clear(_keysDown);
         _clicks.Clear();
+        _packageEvents.Clear();
     }
 }

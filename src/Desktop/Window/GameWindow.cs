@@ -79,6 +79,7 @@ public static class GameWindow
         var platform = new DesktopPlatform(options.Width, options.Height, log);
         using var audio = RaylibAudio.Open(log);
         var engine = GameSetup.CreateEngine(library, store, log, platform, audio);
+        GameSetup.UseBuildAdvertTimings(engine);
         // The scene loads before the window opens, so a quality setting its components apply at
         // creation (multisampling) can still shape the window.
         var loaded = engine.Scenes.LoadNow(scene).Count == 0;
