@@ -36,7 +36,8 @@ public sealed class Engine
         Scheduler = new Scheduler(Time, Log);
         World = new World(this);
         Physics = new PhysicsWorld(this);
-        Gui = new ImmediateGui(Input);
+        Focus = new MenuFocus();
+        Gui = new ImmediateGui(Input, Focus);
         Ui = new UiSystem(Input);
         Audio = new AudioSystem(this, options.Audio);
         Platform = new PlatformServices(options.Platform ?? new HeadlessPlatform(), Log);
@@ -51,6 +52,9 @@ public sealed class Engine
     public World World { get; }
     public PhysicsWorld Physics { get; }
     public ImmediateGui Gui { get; }
+
+    /// <summary>Keyboard and gamepad focus over the buttons of both GUI layers.</summary>
+    public MenuFocus Focus { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public PlatformServices Platform { get; }
@@ -162,9 +166,11 @@ public sealed class Engine
         RunGuiPasses();
     }
 
-    /// <summary>After drawing: a requested scene load takes effect and one-frame input is over.</summary>
+    /// <summary>After drawing: objects destroyed in the GUI passes go, a requested scene load takes effect
+    /// and one-frame input is over.</summary>
     public void EndFrame()
     {
+        World.CommitDestroys();
         Scenes.ApplyPending();
         Input.EndFrame();
     }
@@ -173,7 +179,15 @@ public sealed class Engine
     {
         var w = Platform.ScreenWidth;
         var h = Platform.ScreenHeight;
+        Focus.BeginFrame();
+        Ui.AddFocusItems(Focus, w, h);
         GuiPass(GuiEventType.Layout, Vector2.Zero);
+        // A press of Enter (or the pad's A or B) on the focused item is a click at its centre.
+        if (Focus.Update(Input) is { } press)
+        {
+            GuiPass(GuiEventType.Click, press);
+            Ui.Click(press.X, press.Y, w, h);
+        }
         var clicks = Input.Clicks;
         var covered = OverlayOpen;
         for (var i = 0; i < clicks.Count; i++)

@@ -75,9 +75,15 @@ public sealed class FrameOrderTests
         Assert.NotNull(engine.World.Find("InC"));
         Assert.Equal(2, engine.Scenes.ActiveSceneIndex);
 
+        // A name outside the build list ends the scene for the error screen, not for a black one.
         engine.Scenes.LoadScene("nowhere");
-        engine.RunFrame(Scenes.Frame);
-        Assert.Equal("c", engine.Scenes.ActiveSceneName);
-        Assert.Contains(engine.Log.Lines, l => l.Contains("'nowhere'", StringComparison.Ordinal));
+        engine.Scenes.LoadScene("nowhere");
+        engine.Step(Scenes.Frame);
+        Assert.NotNull(engine.World.Find("InC"));
+        engine.EndFrame();
+        Assert.Null(engine.World.Find("InC"));
+        Assert.Equal("nowhere", engine.Scenes.ActiveSceneName);
+        Assert.Contains("'nowhere'", Assert.Single(engine.Scenes.LoadErrors).Message, StringComparison.Ordinal);
+        Assert.Single(engine.Log.Lines, l => l.Contains("'nowhere'", StringComparison.Ordinal));
     }
 }

@@ -75,7 +75,37 @@ public sealed class PhysicsTests
         engine.World.Destroy(volume);
         engine.Physics.QueriesHitTriggers = true;
         Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 10f));
-        Assert.Equal("Far", hit.GameObject.Name); // destroyed objects are gone at once
+        Assert.Equal("Volume", hit.GameObject.Name); // still there until the frame's destruction point
+        engine.RunFrame(Scenes.Frame);
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 10f));
+        Assert.Equal("Far", hit.GameObject.Name);
+    }
+
+    /// <summary>The view of a player standing in an exit volume: the volume around the ray's start is never hit,
+    /// whatever the trigger setting, while a volume ahead still is when triggers are hit.</summary>
+    [Theory]
+    [InlineData(ColliderShape.Box, true, "Ahead")]
+    [InlineData(ColliderShape.Sphere, true, "Ahead")]
+    [InlineData(ColliderShape.Capsule, true, "Ahead")]
+    [InlineData(ColliderShape.Box, false, "Card")]
+    [InlineData(ColliderShape.Sphere, false, "Card")]
+    [InlineData(ColliderShape.Capsule, false, "Card")]
+    public void A_ray_passes_out_of_the_collider_it_starts_in(ColliderShape shape, bool hitTriggers, string expected)
+    {
+        var engine = new Engine();
+        engine.Physics.QueriesHitTriggers = hitTriggers;
+        var around = engine.World.CreateObject("Around");
+        around.AddComponent(new Collider { Shape = shape, Size = new Vector3(3, 3, 3), Radius = 1.5f, Height = 4f, IsTrigger = true });
+        Scenes.Box(engine, "Ahead", new Vector3(0, 0, 2.5f), new Vector3(1, 1, 0.2f), trigger: true);
+        Scenes.Box(engine, "Card", new Vector3(0, 0, 3f), new Vector3(0.4f, 0.3f, 0.05f));
+
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 5f));
+        Assert.Equal(expected, hit.GameObject.Name);
+
+        // Solid shapes too: a ray from inside a wall sees past it.
+        around.GetComponent<Collider>()!.IsTrigger = false;
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 5f));
+        Assert.Equal(expected, hit.GameObject.Name);
     }
 
     [Fact]

@@ -375,6 +375,7 @@ internal sealed class SceneBuilder
             var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
             Convert(value, memberType, path, field, v =>
             {
+                if (SceneFieldCheck.Check(member, v, _library.BuildList) is { } sceneError) Error(path, field, sceneError);
                 if (member is FieldInfo f) f.SetValue(component, v);
                 else ((PropertyInfo)member).SetValue(component, v);
             });

@@ -15,7 +15,8 @@ namespace Sortie.Core.Scene;
 ///   new (volume, body) pair, then <see cref="OnTriggerStay"/> for every overlapping pair; then
 ///   <see cref="Update"/>; then resumption of timed sequences whose wait has elapsed; then
 ///   <see cref="LateUpdate"/>; then destruction of objects destroyed so far (<see cref="OnDestroy"/>);
-///   then the GUI passes, each calling <see cref="OnGUI"/> (layout, one per input event, paint).</item>
+///   then the GUI passes, each calling <see cref="OnGUI"/> (layout, one per input event, paint); objects
+///   destroyed in the GUI passes go at the end of the frame, after drawing.</item>
 /// </list>
 /// Per-frame hooks are opt-in: the engine only visits a component in a phase whose hook it overrides.
 /// </summary>

@@ -211,7 +211,6 @@ public sealed class World
         {
             MarkDestroyed(child.GameObject);
         }
-        Tags.Invalidate();
     }
 
     internal void EndSequencesOfHierarchy(GameObject root) => Engine.Scheduler.StopDead();

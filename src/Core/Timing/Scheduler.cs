@@ -120,6 +120,12 @@ public sealed class Scheduler
             {
                 continue;
             }
+            if (e.Owner.GameObject.IsDestroyed)
+            {
+                // Destroyed earlier in this frame: its sequences end without their remaining steps.
+                e.Routine = null;
+                continue;
+            }
             var due = e.ResumeFrame > 0 ? frame >= e.ResumeFrame : now >= e.ResumeAt;
             if (!due)
             {

@@ -67,11 +67,29 @@ internal sealed class DeviceInput
                 }
             }
         }
-        if (pad && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight))
+        if (pad)
         {
-            input.PressKey(Key.Escape);
+            foreach (var (button, key) in _padKeys)
+            {
+                if (Raylib.IsGamepadButtonPressed(Pad, button))
+                {
+                    input.PressKey(key);
+                }
+            }
         }
     }
+
+    // Start pauses like Escape; the d-pad, A and B work the menus as the arrows, Enter and back do.
+    private static readonly (GamepadButton Button, Key Key)[] _padKeys =
+    [
+        (GamepadButton.MiddleRight, Key.Escape),
+        (GamepadButton.LeftFaceUp, Key.Up),
+        (GamepadButton.LeftFaceDown, Key.Down),
+        (GamepadButton.LeftFaceLeft, Key.Left),
+        (GamepadButton.LeftFaceRight, Key.Right),
+        (GamepadButton.RightFaceDown, Key.Enter),
+        (GamepadButton.RightFaceRight, Key.Back),
+    ];
 
     private static float Axis(KeyboardKey[] positive, KeyboardKey[] negative) => (AnyDown(positive) ? 1f : 0f) - (AnyDown(negative) ? 1f : 0f);
 

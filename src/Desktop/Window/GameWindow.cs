@@ -244,6 +244,10 @@ public static class GameWindow
             _world.Draw(_engine, width, height);
             _gui.Draw(_engine.Ui.Commands);
             _gui.Draw(_engine.Gui.Commands);
+            if (_engine.Focus.Visible && _engine.Focus.FocusRect is { } focus)
+            {
+                _gui.DrawFocus(focus);
+            }
             if (!_cursor.Locked && _script is null && _engine.MainCamera is not null)
             {
                 DrawPad(OnScreenButton.Use, _pads.UseRect, "Use");

@@ -86,6 +86,37 @@ public sealed class ObjectiveScriptTests : ProcessWide
         Assert.All(new[] { "K1", "K2", "K3" }, k => Assert.Null(engine.World.Find(k)));
     }
 
+    [Fact]
+    public void StandingInATriggerVolumeTheItemAheadStillShowsAndIsCollected()
+    {
+        using var content = new TestContent();
+        const string exitVolume = """
+            { "name": "ExitVolume", "position": [0, 1.5, 0], "collider": { "box": { "size": [3, 3, 3] }, "trigger": true } }
+            """;
+        var engine = KeycardLevel(content, Key("K1", 0, 2), exitVolume);
+        MovePlayer(engine, 0);
+
+        Run.Frames(engine, 1);
+        Assert.True(IconShown(engine));
+        PickUpAt(engine, 0);
+        Assert.Null(engine.World.Find("K1"));
+        Assert.Equal(["Collected 1/1 Keycard"], LabelTexts(engine));
+    }
+
+    [Fact]
+    public void TwoObjectivesAimingAtTheSameItemInOneFrameBothCountIt()
+    {
+        using var content = new TestContent().Assets();
+        content.Scene("s", string.Join(", ", Player(-4, Objective(Keycard) + ", " + Objective("Objective2Script")), Key("K1", 0, 2)));
+        var engine = content.Start("s");
+
+        PickUpAt(engine, 0);
+
+        Assert.Equal(["Collected 1/1 Keycard", "Collected 1/1 Keycards"], LabelTexts(engine));
+        Assert.Equal(2, engine.Audio.Played.Count);
+        Assert.Null(engine.World.Find("K1"));
+    }
+
     [Theory]
     [InlineData(4.8f, false, true)]
     [InlineData(5.3f, false, false)]
