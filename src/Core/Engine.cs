@@ -179,17 +179,33 @@ public sealed class Engine
     {
         var w = Platform.ScreenWidth;
         var h = Platform.ScreenHeight;
+        // Under an open overlay (advert, dialog) only the overlay's buttons take focus, keys and clicks.
+        var covered = OverlayOpen;
         Focus.BeginFrame();
-        Ui.AddFocusItems(Focus, w, h);
-        GuiPass(GuiEventType.Layout, Vector2.Zero);
+        if (covered)
+        {
+            Input.RestoreWithheldKeys();
+            OverlayPass(GuiEventType.Layout, Vector2.Zero);
+        }
+        else
+        {
+            Ui.AddFocusItems(Focus, w, h);
+            GuiPass(GuiEventType.Layout, Vector2.Zero);
+        }
         // A press of Enter (or the pad's A or B) on the focused item is a click at its centre.
         if (Focus.Update(Input) is { } press)
         {
-            GuiPass(GuiEventType.Click, press);
-            Ui.Click(press.X, press.Y, w, h);
+            if (covered)
+            {
+                OverlayPass(GuiEventType.Click, press);
+            }
+            else
+            {
+                GuiPass(GuiEventType.Click, press);
+                Ui.Click(press.X, press.Y, w, h);
+            }
         }
         var clicks = Input.Clicks;
-        var covered = OverlayOpen;
         for (var i = 0; i < clicks.Count; i++)
         {
             if (covered)
@@ -226,7 +242,7 @@ public sealed class Engine
         }
     }
 
-    /// <summary>A click pass that only the open overlays see: the scene under them gets no click.</summary>
+    /// <summary>A pass that only the open overlays see: the scene under them gets no click.</summary>
     private void OverlayPass(GuiEventType type, Vector2 position)
     {
         Gui.BeginPass(type, position);

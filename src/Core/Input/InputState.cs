@@ -10,6 +10,7 @@ public sealed class InputState
 {
     private readonly Dictionary<string, bool> _buttons = new(StringComparer.Ordinal);
     private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _withheld = new bool[Enum.GetValues<Key>().Length];
     private readonly List<Vector2> _clicks = [];
     private readonly List<string> _packageEvents = [];
 
@@ -51,8 +52,22 @@ public sealed class InputState
 
     public void AddClick(Vector2 position) => _clicks.Add(position);
 
-    /// <summary>An overlay covers the scene: the key presses of this frame were its, not the scene's.</summary>
-    public void WithholdKeys() => Array.Clear(_keysDown);
+    /// <summary>An overlay covers the scene: the key presses of this frame are kept from the scene's updates...</summary>
+    public void WithholdKeys()
+    {
+        Array.Copy(_keysDown, _withheld, _keysDown.Length);
+        Array.Clear(_keysDown);
+    }
+
+    /// <summary>...and given back for the overlay's GUI passes, where the menu focus reads them.</summary>
+    public void RestoreWithheldKeys()
+    {
+        for (var i = 0; i < _keysDown.Length; i++)
+        {
+            _keysDown[i] |= _withheld[i];
+        }
+        Array.Clear(_withheld);
+    }
 
     public void ReleaseAll()
     {
@@ -65,6 +80,7 @@ public sealed class InputState
     public void EndFrame()
     {
         Array.Clear(_keysDown);
+        Array.Clear(_withheld);
         _clicks.Clear();
         _packageEvents.Clear();
     }

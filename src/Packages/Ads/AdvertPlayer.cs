@@ -9,8 +9,8 @@ namespace Sortie.Packages.Ads;
 /// <summary>
 /// The full-screen advert both advert stand-ins play: a card for another mission of the game with a countdown,
 /// a skip button after a few seconds and a close button at the end. One per engine; it also gives the advert
-/// systems their per-frame tick. Keyboard: Enter, Space or Escape skip or close; a scripted session sends
-/// "ad finish", "ad skip" or "ad fail".
+/// systems their per-frame tick. Its buttons take the menu focus (Enter or the pad's A presses them); Escape and
+/// the pad's B skip or close as well. A scripted session sends "ad finish", "ad skip" or "ad fail".
 /// </summary>
 public sealed class AdvertPlayer : IOverlay
 {
@@ -92,7 +92,7 @@ public sealed class AdvertPlayer : IOverlay
                 }
             }
             var input = _engine.Input;
-            if (IsOpen && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Escape)))
+            if (IsOpen && (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Back)))
             {
                 Dismiss();
             }
@@ -138,7 +138,7 @@ public sealed class AdvertPlayer : IOverlay
         }
     }
 
-    /// <summary>The player's Enter/Escape: close when it has run, skip once that is allowed, else nothing.</summary>
+    /// <summary>The player's Escape: close when it has run, skip once that is allowed, else nothing.</summary>
     private void Dismiss()
     {
         if (CanClose)

@@ -1,15 +1,14 @@
 using Sortie.Core;
 using Sortie.Core.Assets;
 using Sortie.Core.Gui;
-using Sortie.Core.Input;
 using Sortie.Core.Math;
 
 namespace Sortie.Packages.Consent;
 
 /// <summary>
 /// Draws the open terms-of-service dialog above the scene: the text, the two links (opened in the browser) and
-/// the close button. Keyboard and gamepad: Up/Down move the focus between the links and Close, Enter presses;
-/// Escape does not close it, since closing means accepting. A scripted session sends "consent close".
+/// the close button, which take the menu focus like any menu's buttons. Escape does not close it, since closing
+/// means accepting. A scripted session sends "consent close".
 /// </summary>
 public sealed class ConsentOverlay : IOverlay
 {
@@ -26,11 +25,9 @@ public sealed class ConsentOverlay : IOverlay
         FontSize = 22, Alignment = TextAnchor.MiddleCenter, TextColor = new Color(0.45f, 0.7f, 1f),
         HoverTextColor = new Color(0.7f, 0.85f, 1f), HoverColor = new Color(1, 1, 1, 0.08f),
     };
-    private readonly GuiStyle _focus = new() { BackgroundColor = new Color(0.95f, 0.8f, 0.3f, 1f) };
     private TermsOfServiceDialog? _dialog;
     private Action? _onClosed;
     private bool _closeRequested;
-    private int _focused = 2;
 
     private ConsentOverlay(Engine engine)
     {
@@ -38,9 +35,6 @@ public sealed class ConsentOverlay : IOverlay
     }
 
     public bool IsOpen => _dialog is not null;
-
-    /// <summary>Which control has the keyboard focus: 0 terms link, 1 privacy link, 2 close.</summary>
-    public int Focused => _focused;
 
     public static ConsentOverlay Of(Engine engine) => engine.Service(static e =>
     {
@@ -59,7 +53,6 @@ public sealed class ConsentOverlay : IOverlay
         _dialog = dialog;
         _onClosed = onClosed;
         _closeRequested = false;
-        _focused = 2;
     }
 
     public void Tick(float unscaledDelta)
@@ -68,25 +61,12 @@ public sealed class ConsentOverlay : IOverlay
         {
             return;
         }
-        var input = _engine.Input;
-        foreach (var e in input.PackageEvents)
+        foreach (var e in _engine.Input.PackageEvents)
         {
             if (e == "consent close")
             {
                 _closeRequested = true;
             }
-        }
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left))
-        {
-            _focused = (_focused + 2) % 3;
-        }
-        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Tab))
-        {
-            _focused = (_focused + 1) % 3;
-        }
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
-        {
-            Press(_focused);
         }
         if (_closeRequested)
         {
@@ -109,40 +89,17 @@ public sealed class ConsentOverlay : IOverlay
         gui.Box(p, "", _panel);
         gui.Label(new Rect(p.X, p.Y + 20, p.Width, 50), "Terms and privacy", _heading);
         gui.Label(new Rect(p.X + 40, p.Y + 90, p.Width - 80, 100), Body, _body);
-        Rect[] controls =
-        [
-            new(p.X + p.Width / 2 - 160, p.Y + 200, 320, 40),
-            new(p.X + p.Width / 2 - 160, p.Y + 250, 320, 40),
-            new(p.X + p.Width / 2 - 120, p.Y + ph - 80, 240, 54),
-        ];
-        var f = controls[_focused];
-        gui.Box(new Rect(f.X - 3, f.Y - 3, f.Width + 6, f.Height + 6), "", _focus);
-        if (gui.Button(controls[0], "Terms of service", _link))
+        if (gui.Button(new Rect(p.X + p.Width / 2 - 160, p.Y + 200, 320, 40), "Terms of service", _link))
         {
-            Press(0);
+            OpenLink(_dialog.TermsOfServiceLink);
         }
-        if (gui.Button(controls[1], "Privacy policy", _link))
+        if (gui.Button(new Rect(p.X + p.Width / 2 - 160, p.Y + 250, 320, 40), "Privacy policy", _link))
         {
-            Press(1);
+            OpenLink(_dialog.PrivacyPolicyLink);
         }
-        if (gui.Button(controls[2], "Accept and close"))
+        if (gui.Button(new Rect(p.X + p.Width / 2 - 120, p.Y + ph - 80, 240, 54), "Accept and close"))
         {
-            Press(2);
-        }
-    }
-
-    private void Press(int control)
-    {
-        if (_dialog is null)
-        {
-            return;
-        }
-        _focused = control;
-        switch (control)
-        {
-            case 0: OpenLink(_dialog.TermsOfServiceLink); break;
-            case 1: OpenLink(_dialog.PrivacyPolicyLink); break;
-            default: _closeRequested = true; break;
+            _closeRequested = true;
         }
     }
 
