@@ -60,6 +60,10 @@ public sealed class Engine
     public PlatformServices Platform { get; }
     public SceneManager Scenes { get; }
 
+    /// <summary>False while a designer previews a level (`sortie --edit`): components that prepare
+    /// edit-time values (a trigger box's spawn position) do so only then.</summary>
+    public bool IsPlaying { get; set; } = true;
+
     /// <summary>
     /// The engine's one instance of a package stand-in (the advert systems, the consent dialog): made by
     /// <paramref name="create"/> on first use and kept for the engine's life, so two engines never share one.

@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using Sortie.Core.Headless;
 using Sortie.Core.Logging;
 using Sortie.Core.Platform;
@@ -67,7 +68,12 @@ public static class Program
     {
         cl.AllowOnly("--content");
         var library = GameSetup.Library(GamePaths.Content(cl.Option("--content")));
-        var errors = library.Validate();
+        var warnings = new List<ContentError>();
+        var errors = library.Validate(warnings);
+        foreach (var w in warnings)
+        {
+            Console.WriteLine($"warning: {w}");
+        }
         foreach (var e in errors)
         {
             Console.WriteLine(e);
