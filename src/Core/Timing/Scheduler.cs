@@ -48,8 +48,15 @@ public sealed class Scheduler
 
     internal Coroutine Start(Component owner, IEnumerator<Wait> routine)
     {
-        if (!owner.IsLive && owner.GameObject.IsDestroyed)
+        // Switching an object off ends its sequences, so one started while it is off must not run either.
+        if (owner.GameObject.IsDestroyed)
         {
+            return default;
+        }
+        if (!owner.GameObject.ActiveInHierarchy)
+        {
+            _log.WriteOnce($"coroutine-inactive:{owner.GetType().Name}",
+                $"{owner.GameObject.Name}: {owner.GetType().Name} started a timed sequence while its object is inactive; it does not run");
             return default;
         }
         var id = _nextId++;
