@@ -15,6 +15,13 @@ public static class GameStatics
         EndUnlockLevel.releasedLevelStatic = 1;
         EndUnlockLevelNew.releasedLevelStatic = 1;
         EnterUnlockLevel.releasedLevelStatic = 1;
+        LevelEndNextMM.releasedLevelStatic = 1;
+        LevelEndNextMM1.releasedLevelStatic1 = 11;
+        LevelEndNextMM2.releasedLevelStatic2 = 21;
+        SlideButton.releasedLevelStatic = 1;
+        ButtonSettings.releasedLevelStatic = 1;
+        ButtonSettings1.releasedLevelStatic1 = 11;
+        ButtonSettings2.releasedLevelStatic2 = 21;
         Objectives.CivilianSaveMission.saveCount = 0;
         Objectives.DefuseBombMission.bombCount = 0;
         Objectives.DefuseBombMission2.bombCount = 0;

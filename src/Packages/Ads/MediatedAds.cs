@@ -49,16 +49,12 @@ public sealed class MediatedAds
 
     public void SetUserConsent(bool consent) => _engine.Prefs.SetInt(ConsentKey, consent ? 1 : 0);
 
-    /// <summary>Shows an interstitial if one is loaded; otherwise nothing happens and the reason is logged once.</summary>
+    /// <summary>Shows an interstitial if one is loaded; otherwise nothing happens. Every request is logged.</summary>
     public void ShowInterstitial()
     {
+        _engine.Log.Write("ads: interstitial requested");
         if (!IsInterstitialReady)
         {
-            var why = !IsInitialized ? "the package is not initialised"
-                : Showing ? "one is already showing"
-                : !AdsSettings.AdvertsEnabled(_engine) ? "adverts are turned off"
-                : "none is loaded yet";
-            _engine.Log.WriteOnce("mediated:" + why, $"mediated ads: no interstitial, {why}");
             return;
         }
         var note = HasUserConsent ? "" : "Non-personalised advert";
