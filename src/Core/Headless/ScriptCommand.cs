@@ -13,6 +13,11 @@ public enum ScriptAction
     Click,
     Screen,
     Package,
+    FrameTime,
+    Mouse,
+    MouseDown,
+    MouseUp,
+    End,
 }
 
 /// <summary>One line of an input script: what happens at the start of a frame.</summary>

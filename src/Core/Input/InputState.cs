@@ -39,6 +39,8 @@ public sealed class InputState
     public IReadOnlyList<string> PackageEvents => _packageEvents;
 
     public void AddPackageEvent(string name) => _packageEvents.Add(name);
+    /// <summary>Every virtual button set so far with its state; the input recorder walks it.</summary>
+    internal Dictionary<string, bool> Buttons => _buttons;
 
     /// <summary>A virtual button ("Use", "Fire", "Jump") is down; no edge detection.</summary>
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var held) && held;
