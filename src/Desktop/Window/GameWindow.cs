@@ -79,6 +79,7 @@ public static class GameWindow
         var platform = new DesktopPlatform(options.Width, options.Height, log);
         using var audio = RaylibAudio.Open(log);
         var engine = GameSetup.CreateEngine(library, store, log, platform, audio);
+        GameSetup.UseBuildAdvertTimings(engine);
         // The recording begins before the scene loads: the store it starts from is the one the scene's
         // components first see.
         using var recording = SessionRecording.Open(engine, options.RecordFile, log);
