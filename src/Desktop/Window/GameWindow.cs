@@ -273,7 +273,7 @@ public static class GameWindow
                     _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000, allocated);
                     break;
                 }
-                _pacer.Wait(_platform.VSync, drawn - frameStart);
+                _pacer.Wait(_platform.VSync, drawn - frameStart, _platform.SwapInterval);
                 _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000, allocated);
             }
             _recording?.End(_crashed is null ? frame : _recording.Recorder.Frame);
