@@ -403,7 +403,8 @@ internal sealed class SceneBuilder
         o.AddComponent(component);
     }
 
-    /// <summary>A designer field by its code name: a public instance field, or a public settable property
+    /// <summary>A designer field by its code name: a public instance field (or a private one marked
+    /// <see cref="SceneFieldAttribute"/>), or a public settable property
     /// (whose name may also be written with a lower-case first letter).</summary>
     private static MemberInfo? FindMember(Type type, string key)
     {
@@ -411,6 +412,11 @@ internal sealed class SceneBuilder
         if (type.GetField(key, flags) is { IsInitOnly: false } f)
         {
             return f;
+        }
+        if (type.GetField(key, BindingFlags.NonPublic | BindingFlags.Instance) is { IsInitOnly: false } hidden
+            && hidden.IsDefined(typeof(SceneFieldAttribute), inherit: false))
+        {
+            return hidden;
         }
         var prop = type.GetProperty(key, flags) ?? (key.Length > 0 && char.IsLower(key[0]) ? type.GetProperty(char.ToUpperInvariant(key[0]) + key[1..], flags) : null);
         return prop is { CanWrite: true } && prop.SetMethod!.IsPublic && prop.DeclaringType != typeof(object) ? prop : null;
