@@ -23,7 +23,12 @@ public sealed class Engine
     public const int MaxPhysicsStepsPerFrame = 10;
 
     private readonly Dictionary<Type, object> _services = [];
+    private readonly List<IOverlay> _overlays = [];
+    private readonly HashSet<(int, Type)> _faultedSequences = [];
     private double _physicsTime;
+
+    /// <summary>Scaled time not yet used up by physics steps; part of the state digest.</summary>
+    internal double PhysicsTimeLeft => _physicsTime;
 
     public Engine(EngineOptions? options = null)
     {
@@ -32,7 +37,7 @@ public sealed class Engine
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Time = new GameTime();
         Input = new InputState();
-        Scheduler = new Scheduler(Time, Log);
+        Scheduler = new Scheduler(Time, Log) { Faulted = ReportSequenceFault };
         World = new World(this);
         Physics = new PhysicsWorld(this);
         Focus = new MenuFocus();
@@ -78,6 +83,25 @@ public sealed class Engine
         return made;
     }
 
+    /// <summary>Adds a package's overlay for the engine's life; it is ticked and drawn every frame from now on.</summary>
+    public void AddOverlay(IOverlay overlay) => _overlays.Add(overlay);
+
+    /// <summary>True while an overlay (advert, dialog) covers the scene and takes its input.</summary>
+    public bool OverlayOpen
+    {
+        get
+        {
+            for (var i = 0; i < _overlays.Count; i++)
+            {
+                if (_overlays[i].IsOpen)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>The camera the world is seen through: on the first active object tagged "MainCamera".</summary>
     public Camera? MainCamera => World.Tags.FindFirstActive("MainCamera")?.GetComponent<Camera>();
 
@@ -96,6 +120,15 @@ public sealed class Engine
     public void Step(float unscaledDelta)
     {
         Time.BeginFrame(unscaledDelta);
+        var covered = OverlayOpen;
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].Tick(unscaledDelta);
+        }
+        if (covered)
+        {
+            Input.WithholdKeys();
+        }
         World.CommitNewComponents();
 
         if (Time.TimeScale > 0f)
@@ -177,22 +210,47 @@ public sealed class Engine
     {
         var w = Platform.ScreenWidth;
         var h = Platform.ScreenHeight;
+        // Under an open overlay (advert, dialog) only the overlay's buttons take focus, keys and clicks.
+        var covered = OverlayOpen;
         Focus.BeginFrame();
-        Ui.AddFocusItems(Focus, w, h);
-        GuiPass(GuiEventType.Layout, Vector2.Zero);
+        if (covered)
+        {
+            Input.RestoreWithheldKeys();
+            OverlayPass(GuiEventType.Layout, Vector2.Zero);
+        }
+        else
+        {
+            GuiPass(GuiEventType.Layout, Vector2.Zero);
+            Ui.AddFocusItems(Focus, w, h);
+        }
         // A press of Enter (or the pad's A or B) on the focused item is a click at its centre.
         if (Focus.Update(Input) is { } press)
         {
-            GuiPass(GuiEventType.Click, press);
-            Ui.Click(press.X, press.Y, w, h);
+            if (covered)
+            {
+                OverlayPass(GuiEventType.Click, press);
+            }
+            else
+            {
+                GuiPass(GuiEventType.Click, press);
+                Ui.Click(press.X, press.Y, w, h);
+            }
         }
         var clicks = Input.Clicks;
         for (var i = 0; i < clicks.Count; i++)
         {
+            if (covered)
+            {
+                OverlayPass(GuiEventType.Click, clicks[i]);
+                continue;
+            }
             GuiPass(GuiEventType.Click, clicks[i]);
             Ui.Click(clicks[i].X, clicks[i].Y, w, h);
         }
-        Ui.Drag(w, h);
+        if (!covered)
+        {
+            Ui.Drag(w, h);
+        }
         Ui.Paint(w, h);
         GuiPass(GuiEventType.Repaint, Input.MousePosition);
     }
@@ -208,6 +266,20 @@ public sealed class Engine
             {
                 Invoke(c, static x => x.CallOnGUI(), "OnGUI");
             }
+        }
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].OnGui(Gui);
+        }
+    }
+
+    /// <summary>A pass that only the open overlays see: the scene under them gets no click.</summary>
+    private void OverlayPass(GuiEventType type, Vector2 position)
+    {
+        Gui.BeginPass(type, position);
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].OnGui(Gui);
         }
     }
 
@@ -236,7 +308,27 @@ public sealed class Engine
         }
     }
 
-    private void Report(Component c, string hook, Exception ex) =>
-        Log.WriteOnce($"fault:{c.GameObject.Id}:{c.GetType().Name}:{hook}",
-            $"{c.GameObject.Name}: {c.GetType().Name}.{hook} failed: {ex.GetType().Name}: {ex.Message}");
+    /// <summary>
+    /// Raised the first time a component hook (or one of its timed sequences) throws, once per object,
+    /// component type and hook, after the fault is logged. The game goes on; the window writes a crash folder.
+    /// </summary>
+    public event Action<Component, string, Exception>? Faulted;
+
+    private void Report(Component c, string hook, Exception ex)
+    {
+        if (Log.WriteOnce($"fault:{c.GameObject.Id}:{c.GetType().Name}:{hook}",
+            $"{c.GameObject.Name}: {c.GetType().Name}.{hook} failed: {ex.GetType().Name}: {ex.Message}"))
+        {
+            Faulted?.Invoke(c, hook, ex);
+        }
+    }
+
+    // The scheduler has logged the failure already; a crash report needs only the first of a kind.
+    private void ReportSequenceFault(Component c, Exception ex)
+    {
+        if (_faultedSequences.Add((c.GameObject.Id, c.GetType())))
+        {
+            Faulted?.Invoke(c, "sequence", ex);
+        }
+    }
 }

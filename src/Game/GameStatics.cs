@@ -1,4 +1,5 @@
 using Sortie.Core;
+using Sortie.Core.Replay;
 using Sortie.Game.Progress;
 
 namespace Sortie.Game;
@@ -27,5 +28,18 @@ public static class GameStatics
         Objectives.DefuseBombMission2.bombCount = 0;
         Objectives.EnemyKillMission.killCount = 0;
         Objectives.BriefcaseMission.briefcaseCount = 0;
+    }
+
+    /// <summary>Adds every counter to a state digest: a recording's replay must reach the same counts.</summary>
+    public static void AddTo(StateHasher h)
+    {
+        h.Add(EndUnlockLevel.releasedLevelStatic);
+        h.Add(EndUnlockLevelNew.releasedLevelStatic);
+        h.Add(EnterUnlockLevel.releasedLevelStatic);
+        h.Add(Objectives.CivilianSaveMission.saveCount);
+        h.Add(Objectives.DefuseBombMission.bombCount);
+        h.Add(Objectives.DefuseBombMission2.bombCount);
+        h.Add(Objectives.EnemyKillMission.killCount);
+        h.Add(Objectives.BriefcaseMission.briefcaseCount);
     }
 }

@@ -73,13 +73,16 @@ public sealed class DebugLog
         _fileRepeats = 0;
     }
 
-    /// <summary>Writes a line only the first time <paramref name="key"/> is seen; for faults that would repeat every frame.</summary>
-    public void WriteOnce(string key, string line)
+    /// <summary>Writes a line only the first time <paramref name="key"/> is seen; for faults that would repeat
+    /// every frame. True when it wrote.</summary>
+    public bool WriteOnce(string key, string line)
     {
         if (_onceKeys.Add(key))
         {
             Write(line);
+            return true;
         }
+        return false;
     }
 
     /// <summary>

@@ -56,6 +56,46 @@ public sealed class Scheduler
     /// <summary>Sequences waiting to resume.</summary>
     public int PendingCount => _live;
 
+    /// <summary>Told of a sequence that threw (after the log line); the engine passes it on to crash reports.</summary>
+    internal Action<Component, Exception>? Faulted { get; init; }
+
+    /// <summary>Feeds the pending sequences (slot, owner, and when each resumes) into a state digest.</summary>
+    internal void Hash(Replay.StateHasher h)
+    {
+        for (var i = 0; i < _slots.Count; i++)
+        {
+            ref var s = ref _slots[i];
+            if (s.Routine is null)
+            {
+                continue;
+            }
+            h.Add(i);
+            h.Add(s.Generation);
+            h.AddComponent(s.Owner);
+        }
+        HashTickets(h, _nextFrame);
+        HashTickets(h, _staged);
+        for (var i = 0; i < WheelSize; i++)
+        {
+            HashTickets(h, _wheel[i]);
+        }
+        HashTickets(h, _overflow);
+    }
+
+    private void HashTickets(Replay.StateHasher h, List<Ticket> tickets)
+    {
+        for (var i = 0; i < tickets.Count; i++)
+        {
+            var t = tickets[i];
+            if (_slots[t.Slot].Generation == t.Generation && _slots[t.Slot].Routine is not null)
+            {
+                h.Add(t.Slot);
+                h.Add(t.At);
+                h.Add(t.Order);
+            }
+        }
+    }
+
     internal Coroutine Start(Component owner, IEnumerator<Wait> routine)
     {
         // Switching an object off ends its sequences, so one started while it is off must not run either.
@@ -332,6 +372,7 @@ public sealed class Scheduler
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             _log.Write($"{owner.GameObject.Name}: {owner.GetType().Name} sequence failed: {ex.Message}");
+            Faulted?.Invoke(owner, ex);
         }
         wait = default;
         return false;

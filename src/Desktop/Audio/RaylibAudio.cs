@@ -28,10 +28,18 @@ internal sealed class RaylibAudio : IWindowAudio
     /// <summary>Opens the sound device; without one the game runs silent.</summary>
     public static IWindowAudio Open(DebugLog log)
     {
+        // raylib's own warning and ALSA's lines would only repeat, many times over, the one line below.
+        AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.WriteOnce("audio:none", "audio: no sound device, running silent");
+            if (!log.EchoToConsole)
+            {
+                Console.Error.WriteLine("sortie: no sound device; playing without sound");
+            }
             return new SilentAudio();
         }
         return new RaylibAudio(log);
@@ -49,8 +57,10 @@ internal sealed class RaylibAudio : IWindowAudio
         {
             (gain, pan) = SpatialMix.For(_listener, _listenerRight, at);
         }
-        var level = System.Math.Clamp(volume, 0f, 1f) * gain * ProcessState.ListenerVolume;
-        if (level <= 0f)
+        // The listener's volume is the device's master volume; a silent listener plays nothing at all.
+        Raylib.SetMasterVolume(ProcessState.ListenerVolume);
+        var level = System.Math.Clamp(volume, 0f, 1f) * gain;
+        if (level <= 0f || ProcessState.ListenerVolume <= 0f)
         {
             return;
         }
@@ -82,7 +92,7 @@ internal sealed class RaylibAudio : IWindowAudio
             return;
         }
         music.Looping = true;
-        Raylib.SetMusicVolume(music, System.Math.Clamp(volume, 0f, 1f) * ProcessState.ListenerVolume);
+        Raylib.SetMusicVolume(music, System.Math.Clamp(volume, 0f, 1f));
         Raylib.PlayMusicStream(music);
         _loops[owner] = new Loop(music, System.Math.Clamp(volume, 0f, 1f));
     }
@@ -91,10 +101,9 @@ internal sealed class RaylibAudio : IWindowAudio
     {
         _listener = listener;
         _listenerRight = listenerRight;
-        var master = ProcessState.ListenerVolume;
+        Raylib.SetMasterVolume(ProcessState.ListenerVolume);
         foreach (var loop in _loops.Values)
         {
-            Raylib.SetMusicVolume(loop.Music, loop.Volume * master);
             Raylib.UpdateMusicStream(loop.Music);
         }
     }
