@@ -126,6 +126,7 @@ public static class GameWindow
         private readonly WorldRenderer _world;
         private readonly GuiRenderer _gui;
         private readonly ErrorScreen _errors;
+        private readonly SaveNotice _saveNotice;
         private readonly OnScreenButtons _pads = new();
         private readonly DeviceInput _devices;
         private readonly CursorControl _cursor = new();
@@ -161,6 +162,7 @@ public static class GameWindow
             _world = new WorldRenderer(_textures, _shader);
             _gui = new GuiRenderer(_font, _textures);
             _errors = new ErrorScreen(_gui);
+            _saveNotice = new SaveNotice(_gui);
             _devices = new DeviceInput(_pads);
             _pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             _stats = FrameStats.Enabled ? new FrameStats() : null;
@@ -195,6 +197,7 @@ public static class GameWindow
                 _audio.Update(listener?.Position ?? Vector3.Zero, listener?.Right ?? Vector3.UnitX);
 
                 _engine.Step(dt);
+                _saveNotice.Update(_engine.Prefs.SaveProblem, dt);
                 var stepped = clock.Elapsed.TotalSeconds;
 
                 Raylib.BeginDrawing();
@@ -238,6 +241,7 @@ public static class GameWindow
             if (errors.Count > 0)
             {
                 _errors.Draw(_engine.Scenes.ActiveSceneName, errors, width, height);
+                _saveNotice.Draw(width);
                 return;
             }
             _world.Draw(_engine, width, height);
@@ -248,6 +252,7 @@ public static class GameWindow
                 DrawPad(OnScreenButton.Use, _pads.UseRect, "Use");
                 DrawPad(OnScreenButton.Fire, _pads.FireRect, "Fire");
             }
+            _saveNotice.Draw(width);
         }
 
         private void DrawPad(OnScreenButton pad, GameRect rect, string label) =>
