@@ -22,7 +22,13 @@ public sealed class Engine
     /// <summary>Physics steps a single frame may run; a longer frame loses the rest of its physics time.</summary>
     public const int MaxPhysicsStepsPerFrame = 10;
 
+    private readonly Dictionary<Type, object> _services = [];
+    private readonly List<IOverlay> _overlays = [];
+    private readonly HashSet<(int, Type)> _faultedSequences = [];
     private double _physicsTime;
+
+    /// <summary>Scaled time not yet used up by physics steps; part of the state digest.</summary>
+    internal double PhysicsTimeLeft => _physicsTime;
 
     public Engine(EngineOptions? options = null)
     {
@@ -31,10 +37,11 @@ public sealed class Engine
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Time = new GameTime();
         Input = new InputState();
-        Scheduler = new Scheduler(Time, Log);
+        Scheduler = new Scheduler(Time, Log) { Faulted = ReportSequenceFault };
         World = new World(this);
         Physics = new PhysicsWorld(this);
-        Gui = new ImmediateGui(Input);
+        Focus = new MenuFocus();
+        Gui = new ImmediateGui(Input, Focus);
         Ui = new UiSystem(Input);
         Audio = new AudioSystem(this, options.Audio);
         Platform = new PlatformServices(options.Platform ?? new HeadlessPlatform(), Log);
@@ -49,10 +56,51 @@ public sealed class Engine
     public World World { get; }
     public PhysicsWorld Physics { get; }
     public ImmediateGui Gui { get; }
+
+    /// <summary>Keyboard and gamepad focus over the buttons of both GUI layers.</summary>
+    public MenuFocus Focus { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public PlatformServices Platform { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>False while a designer previews a level (`sortie --edit`): components that prepare
+    /// edit-time values (a trigger box's spawn position) do so only then.</summary>
+    public bool IsPlaying { get; set; } = true;
+
+    /// <summary>
+    /// The engine's one instance of a package stand-in (the advert systems, the consent dialog): made by
+    /// <paramref name="create"/> on first use and kept for the engine's life, so two engines never share one.
+    /// </summary>
+    public T Service<T>(Func<Engine, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+        var made = create(this);
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>Adds a package's overlay for the engine's life; it is ticked and drawn every frame from now on.</summary>
+    public void AddOverlay(IOverlay overlay) => _overlays.Add(overlay);
+
+    /// <summary>True while an overlay (advert, dialog) covers the scene and takes its input.</summary>
+    public bool OverlayOpen
+    {
+        get
+        {
+            for (var i = 0; i < _overlays.Count; i++)
+            {
+                if (_overlays[i].IsOpen)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
     /// <summary>The camera the world is seen through: on the first active object tagged "MainCamera".</summary>
     public Camera? MainCamera => World.Tags.FindFirstActive("MainCamera")?.GetComponent<Camera>();
@@ -72,6 +120,15 @@ public sealed class Engine
     public void Step(float unscaledDelta)
     {
         Time.BeginFrame(unscaledDelta);
+        var covered = OverlayOpen;
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].Tick(unscaledDelta);
+        }
+        if (covered)
+        {
+            Input.WithholdKeys();
+        }
         World.CommitNewComponents();
 
         if (Time.TimeScale > 0f)
@@ -117,9 +174,11 @@ public sealed class Engine
         RunGuiPasses();
     }
 
-    /// <summary>After drawing: a requested scene load takes effect and one-frame input is over.</summary>
+    /// <summary>After drawing: objects destroyed in the GUI passes go, a requested scene load takes effect
+    /// and one-frame input is over.</summary>
     public void EndFrame()
     {
+        World.CommitDestroys();
         Scenes.ApplyPending();
         Input.EndFrame();
     }
@@ -128,14 +187,47 @@ public sealed class Engine
     {
         var w = Platform.ScreenWidth;
         var h = Platform.ScreenHeight;
-        GuiPass(GuiEventType.Layout, Vector2.Zero);
+        // Under an open overlay (advert, dialog) only the overlay's buttons take focus, keys and clicks.
+        var covered = OverlayOpen;
+        Focus.BeginFrame();
+        if (covered)
+        {
+            Input.RestoreWithheldKeys();
+            OverlayPass(GuiEventType.Layout, Vector2.Zero);
+        }
+        else
+        {
+            GuiPass(GuiEventType.Layout, Vector2.Zero);
+            Ui.AddFocusItems(Focus, w, h);
+        }
+        // A press of Enter (or the pad's A or B) on the focused item is a click at its centre.
+        if (Focus.Update(Input) is { } press)
+        {
+            if (covered)
+            {
+                OverlayPass(GuiEventType.Click, press);
+            }
+            else
+            {
+                GuiPass(GuiEventType.Click, press);
+                Ui.Click(press.X, press.Y, w, h);
+            }
+        }
         var clicks = Input.Clicks;
         for (var i = 0; i < clicks.Count; i++)
         {
+            if (covered)
+            {
+                OverlayPass(GuiEventType.Click, clicks[i]);
+                continue;
+            }
             GuiPass(GuiEventType.Click, clicks[i]);
             Ui.Click(clicks[i].X, clicks[i].Y, w, h);
         }
-        Ui.Drag(w, h);
+        if (!covered)
+        {
+            Ui.Drag(w, h);
+        }
         Ui.Paint(w, h);
         GuiPass(GuiEventType.Repaint, Input.MousePosition);
     }
@@ -151,6 +243,20 @@ public sealed class Engine
             {
                 Invoke(c, static x => x.CallOnGUI(), "OnGUI");
             }
+        }
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].OnGui(Gui);
+        }
+    }
+
+    /// <summary>A pass that only the open overlays see: the scene under them gets no click.</summary>
+    private void OverlayPass(GuiEventType type, Vector2 position)
+    {
+        Gui.BeginPass(type, position);
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].OnGui(Gui);
         }
     }
 
@@ -179,7 +285,27 @@ public sealed class Engine
         }
     }
 
-    private void Report(Component c, string hook, Exception ex) =>
-        Log.WriteOnce($"fault:{c.GameObject.Id}:{c.GetType().Name}:{hook}",
-            $"{c.GameObject.Name}: {c.GetType().Name}.{hook} failed: {ex.GetType().Name}: {ex.Message}");
+    /// <summary>
+    /// Raised the first time a component hook (or one of its timed sequences) throws, once per object,
+    /// component type and hook, after the fault is logged. The game goes on; the window writes a crash folder.
+    /// </summary>
+    public event Action<Component, string, Exception>? Faulted;
+
+    private void Report(Component c, string hook, Exception ex)
+    {
+        if (Log.WriteOnce($"fault:{c.GameObject.Id}:{c.GetType().Name}:{hook}",
+            $"{c.GameObject.Name}: {c.GetType().Name}.{hook} failed: {ex.GetType().Name}: {ex.Message}"))
+        {
+            Faulted?.Invoke(c, hook, ex);
+        }
+    }
+
+    // The scheduler has logged the failure already; a crash report needs only the first of a kind.
+    private void ReportSequenceFault(Component c, Exception ex)
+    {
+        if (_faultedSequences.Add((c.GameObject.Id, c.GetType())))
+        {
+            Faulted?.Invoke(c, "sequence", ex);
+        }
+    }
 }

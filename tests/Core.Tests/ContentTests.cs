@@ -45,6 +45,10 @@ public sealed class ContentTests
     [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "target": "Ghost" } ] }""", "object 'X', field 'Probe.target': no object named 'Ghost' in this scene")]
     [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "partner": "Y" } ] }, { "name": "Y" }""", "field 'Probe.partner': the object 'Y' has no Probe")]
     [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "onUse": "Y.Missing" } ] }, { "name": "Y" }""", "field 'Probe.onUse': no component on 'Y' has a public method Missing()")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "onUse": { "call": "X.Pick", "arg": 3 } } ] }""", "field 'Probe.onUse': Probe.Pick(String): expected a text in quotes, found the number 3")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "onUse": [ "X.Ping", { "call": "X.Hidden", "arg": "a" } ] } ] }""", "field 'Probe.onUse[1]': no component on 'X' has a public method Hidden(string|int|float|bool)")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "onUse": { "call": "X.Pick", "args": "a" } } ] }""", "field 'Probe.onUse': unknown key 'args' in a call")]
+    [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "onUse": { "call": "X.Pick" } } ] }""", "field 'Probe.onUse': no component on 'X' has a public method Pick()")]
     [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "icon": "textures/none.png" } ] }""", "object 'X', field 'Probe.icon': missing asset 'textures/none.png'")]
     [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "icon": "../outside.png" } ] }""", "field 'Probe.icon': '../outside.png' leads outside the content folder")]
     [InlineData("""{ "name": "X", "look": { "shape": "blob" } }""", "object 'X', field 'look.shape': 'blob' is not one of")]
@@ -66,6 +70,26 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void Event_lists_bind_arguments_and_hand_a_slider_value_to_a_one_argument_method()
+    {
+        using var content = new TempContent();
+        content.Scene("s", """
+            { "name": "X", "components": [
+                { "type": "Probe", "onUse": [ { "call": "X.Pick", "arg": "level3" }, { "call": "X.Add", "arg": 2 }, "X.Ping", { "call": "X.Add", "arg": 5 } ] },
+                { "type": "UiSlider", "value": 0.75, "onValueChanged": [ "X.SetLevel", "X.Ping" ] } ] }
+            """);
+        var engine = content.Engine("s");
+        Assert.Empty(engine.Scenes.LoadNow("s"));
+        var x = engine.World.Find("X")!;
+        var probe = x.GetComponent<Probe>()!;
+        probe.onUse.Invoke();
+        Assert.Equal(("level3", 7, 1), (probe.Picked, probe.Total, probe.Calls));
+
+        x.GetComponent<Sortie.Core.Ui.UiSlider>()!.Value = 0.3f;
+        Assert.Equal((0.3f, 2), (probe.Level, probe.Calls));
+    }
+
+    [Fact]
     public void Check_reports_build_list_faults_and_broken_files_without_throwing()
     {
         using var content = new TempContent();
@@ -73,10 +97,52 @@ public sealed class ContentTests
             .Scene("a", """{ "name": "Two" }""", fileName: "copy-of-a")
             .Write("scenes/broken.json", "{ \"scene\": \"broken\", \"objects\": [ { \"name\": ");
         var errors = content.Library("a", "missing", "a").Validate().Select(e => e.ToString()).ToList();
-        Assert.Contains(errors, e => e.StartsWith("build.json, field 'scenes[2]': the scene 'a' is listed twice", StringComparison.Ordinal) || e.Contains("listed twice", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("build.json, field 'scenes[2]': the scene 'a' is listed twice", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("no scene file declares the scene 'missing'", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("scenes/copy-of-a.json", StringComparison.Ordinal) && e.Contains("already used by scenes/a.json", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("scenes/broken.json: not valid JSON", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Colour_rectangle_and_enum_fields_are_read_from_the_file()
+    {
+        using var content = new TempContent();
+        content.Scene("s", """
+            { "name": "Hex", "components": [ { "type": "Probe", "tint": "#ff8000", "area": [10, 20, 300, 40], "wrap": "PingPong" } ] },
+            { "name": "List", "components": [ { "type": "Probe", "tint": [0, 0.5, 1, 0.25], "wrap": "ClampForever" } ] }
+            """);
+        var engine = content.Engine("s");
+        Assert.Empty(engine.Scenes.LoadNow("s"));
+        var hex = engine.World.Find("Hex")!.GetComponent<Probe>()!;
+        var list = engine.World.Find("List")!.GetComponent<Probe>()!;
+        Assert.Equal(new Sortie.Core.Math.Color(1f, 128 / 255f, 0f, 1f), hex.tint);
+        Assert.Equal(new Sortie.Core.Math.Rect(10, 20, 300, 40), hex.area);
+        Assert.Equal(Sortie.Core.Animation.WrapMode.PingPong, hex.wrap);
+        Assert.Equal(new Sortie.Core.Math.Color(0f, 0.5f, 1f, 0.25f), list.tint);
+        Assert.Equal(Sortie.Core.Animation.WrapMode.ClampForever, list.wrap);
+    }
+
+    /// <summary>What `sortie check` must name: faults of the build list and faults inside each listed scene.</summary>
+    [Theory]
+    [InlineData("level0", """{ "name": "X", "components": [ { "type": "Probe", "wrap": "Sideways" } ] }""", "scenes/level0.json: object 'X', field 'Probe.wrap': ")]
+    [InlineData("level0", """{ "name": "X", "components": [ { "type": "Probe", "tint": [1, 0] } ] }""", "scenes/level0.json: object 'X', field 'Probe.tint': ")]
+    [InlineData("level0", """{ "name": "X", "components": [ { "type": "Probe", "area": [1, 2, 3] } ] }""", "scenes/level0.json: object 'X', field 'Probe.area': ")]
+    [InlineData("level0", """{ "position": [0, 0, 0] }""", "scenes/level0.json, field 'name': every object needs a name")]
+    [InlineData("level0", """{ "name": "Door/Frame" }""", "scenes/level0.json, field 'name': a name cannot contain '/'")]
+    [InlineData("level0", """{ "name": "Shelf", "children": [ { "name": "" } ] }""", "scenes/level0.json: object 'Shelf', field 'name': every object needs a name")]
+    [InlineData("level0", """{ "prefab": "prefabs/loop", "name": "X" }""", "scenes/level0.json: object 'X', field 'prefab': prefabs nest too deep (a prefab that uses itself?)")]
+    [InlineData("menu", """{ "name": "X" }""", "build.json, field 'scenes[0]': the build list must start with the main menu \"level0\", not \"menu\"")]
+    public void Check_names_each_fault_of_the_build_list_and_inside_the_scene_files(string first, string objects, string expected)
+    {
+        using var content = new TempContent();
+        content.Write("prefabs/loop.json", """{ "prefab": "prefabs/loop", "name": "Loop" }""").Scene(first, objects);
+        if (first != "level0")
+        {
+            content.Scene("level0", """{ "name": "Menu" }""");
+        }
+        var errors = content.Library(first == "level0" ? ["level0"] : [first, "level0"]).Validate().Select(e => e.ToString()).ToList();
+        Assert.True(errors.Count == 1, string.Join(Environment.NewLine, errors));
+        Assert.StartsWith(expected, errors[0], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -9,6 +9,24 @@ public sealed class SceneObjectTests
     public SceneObjectTests() => ProcessState.Reset();
 
     [Fact]
+    public void An_unset_field_is_reported_once_per_object_component_and_field()
+    {
+        var engine = new Engine();
+        var a = engine.World.CreateObject("Door").AddComponent(new Probe());
+        var b = engine.World.CreateObject("Gate").AddComponent(new Probe());
+        for (var frame = 0; frame < 3; frame++)
+        {
+            a.ReportUnset("target", "nothing opens");
+            a.ReportUnset("partner", "nothing is told");
+            b.ReportUnset("target", "nothing opens");
+        }
+        Assert.Equal([
+            "Door: Probe.target is not set; nothing opens",
+            "Door: Probe.partner is not set; nothing is told",
+            "Gate: Probe.target is not set; nothing opens"], engine.Log.Lines);
+    }
+
+    [Fact]
     public void Tag_search_finds_active_live_objects_only()
     {
         var engine = new Engine();
@@ -27,6 +45,8 @@ public sealed class SceneObjectTests
         b.Tag = "Untagged";
         Assert.Equal(1, tags.CountActive("Key"));
         engine.World.Destroy(a);
+        Assert.Equal(1, tags.CountActive("Key")); // found until the frame's destruction point
+        engine.RunFrame(Scenes.Frame);
         Assert.Equal(0, tags.CountActive("Key"));
         parent.SetActive(true);
         Assert.Equal(["C"], tags.FindActive("Key").Select(o => o.Name));
@@ -61,6 +81,46 @@ public sealed class SceneObjectTests
         Scenes.Frames(engine, 3);
         Assert.True(later.IsDestroyed);
         Assert.Contains("later.destroy", journal);
+    }
+
+    /// <summary>An item collected in one component's update must still be there for every later component of
+    /// the frame, so two objectives aiming at it both count it.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_object_is_found_by_tag_and_ray_until_the_frame_ends(bool inGuiPass)
+    {
+        var engine = new Engine();
+        var item = Scenes.Box(engine, "Item", new Vector3(0, 0, 3), Vector3.One);
+        item.Tag = "Key";
+        var seen = new List<string>();
+        void Look(string when)
+        {
+            var hit = engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 5f) ? h.GameObject.Name : "-";
+            seen.Add($"{when}:{engine.World.Tags.CountActive("Key")}:{hit}");
+        }
+        var first = engine.World.CreateObject("First").AddComponent(new Scripted());
+        var second = engine.World.CreateObject("Second").AddComponent(new Scripted());
+        engine.RunFrame(Scenes.Frame);
+
+        if (inGuiPass)
+        {
+            first.OnGui = s => s.Destroy(item);
+            second.OnGui = _ => Look("gui");
+        }
+        else
+        {
+            first.OnUpdate = s => s.Destroy(item);
+            second.OnUpdate = _ => Look("update");
+            second.OnLate = _ => Look("late");
+        }
+        engine.Step(Scenes.Frame);
+        Assert.All(seen, s => Assert.EndsWith(":1:Item", s, StringComparison.Ordinal));
+        Assert.NotEmpty(seen);
+        engine.EndFrame();
+        Assert.Equal(0, engine.World.Tags.CountActive("Key"));
+        Assert.False(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 5f));
+        Assert.DoesNotContain(item, engine.World.Objects);
     }
 
     [Fact]

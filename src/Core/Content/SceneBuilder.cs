@@ -81,14 +81,32 @@ internal sealed class SceneBuilder
         return _errors;
     }
 
+    /// <summary>
+    /// Makes a copy of an object from the definition it was built from. Names inside the copy that the
+    /// copy itself holds point at the copy's objects; other names point at the live objects of the scene.
+    /// </summary>
+    public GameObject? BuildCopy(JsonObject definition, out IReadOnlyList<ContentError> errors)
+    {
+        _fallBackToWorld = true;
+        var copy = CreateObject(definition, null, 0);
+        foreach (var resolve in _deferred)
+        {
+            resolve();
+        }
+        errors = _errors;
+        return copy;
+    }
+
+    private bool _fallBackToWorld;
+
     private void Error(string obj, string field, string message) => _errors.Add(new ContentError(_file, obj, field, message));
 
-    private void CreateObject(JsonNode? node, GameObject? parent, int prefabDepth)
+    private GameObject? CreateObject(JsonNode? node, GameObject? parent, int prefabDepth)
     {
         if (node is not JsonObject def)
         {
             Error(parent?.Transform.Path ?? "", "objects", $"expected an object, found {Values.Describe(node)}");
-            return;
+            return null;
         }
         if (def["prefab"] is not null)
         {
@@ -103,6 +121,7 @@ internal sealed class SceneBuilder
             e = null;
         }
         var o = _world.CreateObject(name, parent?.Transform);
+        o.Template = new ObjectTemplate(_library, _file, def);
         var path = o.Transform.Path;
         if (!_byName.TryGetValue(name, out var same))
         {
@@ -167,14 +186,16 @@ internal sealed class SceneBuilder
             if (e is not null) Error(path, "active", e);
             else if (!active) o.SetActive(false);
         }
+        return o;
     }
 
     /// <summary>The prefab's definition with the instance's fields laid over it. Components of a type the
     /// prefab already has are merged field by field; others are added.</summary>
-    private JsonObject ExpandPrefab(JsonObject instance, GameObject? parent, int depth)
+    /// <param name="where">The scene's object that uses the prefab; a fault deep in a chain of prefabs is its fault.</param>
+    private JsonObject ExpandPrefab(JsonObject instance, GameObject? parent, int depth, string? where = null)
     {
         string? e = null;
-        var where = parent?.Transform.Path ?? (instance["name"] is JsonValue nv && nv.TryGetValue<string>(out var s) ? s : "");
+        where ??= parent?.Transform.Path ?? (instance["name"] is JsonValue nv && nv.TryGetValue<string>(out var s) ? s : "");
         var prefabPath = Values.String(instance["prefab"], ref e);
         var result = new JsonObject();
         if (e is not null || depth >= MaxPrefabDepth)
@@ -194,7 +215,7 @@ internal sealed class SceneBuilder
             {
                 if (prefab["prefab"] is not null)
                 {
-                    prefab = ExpandPrefab(prefab, parent, depth + 1);
+                    prefab = ExpandPrefab(prefab, parent, depth + 1, where);
                 }
                 result = (JsonObject)prefab.DeepClone();
             }
@@ -375,6 +396,7 @@ internal sealed class SceneBuilder
             var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
             Convert(value, memberType, path, field, v =>
             {
+                if (SceneFieldCheck.Check(member, v, _library.BuildList) is { } sceneError) Error(path, field, sceneError);
                 if (member is FieldInfo f) f.SetValue(component, v);
                 else ((PropertyInfo)member).SetValue(component, v);
             });
@@ -382,7 +404,8 @@ internal sealed class SceneBuilder
         o.AddComponent(component);
     }
 
-    /// <summary>A designer field by its code name: a public instance field, or a public settable property
+    /// <summary>A designer field by its code name: a public instance field (or a private one marked
+    /// <see cref="SceneFieldAttribute"/>), or a public settable property
     /// (whose name may also be written with a lower-case first letter).</summary>
     private static MemberInfo? FindMember(Type type, string key)
     {
@@ -390,6 +413,11 @@ internal sealed class SceneBuilder
         if (type.GetField(key, flags) is { IsInitOnly: false } f)
         {
             return f;
+        }
+        if (type.GetField(key, BindingFlags.NonPublic | BindingFlags.Instance) is { IsInitOnly: false } hidden
+            && hidden.IsDefined(typeof(SceneFieldAttribute), inherit: false))
+        {
+            return hidden;
         }
         var prop = type.GetProperty(key, flags) ?? (key.Length > 0 && char.IsLower(key[0]) ? type.GetProperty(char.ToUpperInvariant(key[0]) + key[1..], flags) : null);
         return prop is { CanWrite: true } && prop.SetMethod!.IsPublic && prop.DeclaringType != typeof(object) ? prop : null;
@@ -420,6 +448,7 @@ internal sealed class SceneBuilder
             }
         }
         else if (type == typeof(Texture)) set(AssetOf(value, ref e, static (p, f) => new Texture(p, f)));
+        else if (type == typeof(Font)) set(AssetOf(value, ref e, static (p, f) => new Font(p, f)));
         else if (type == typeof(AudioClip)) set(AssetOf(value, ref e, static (p, f) => new AudioClip(p, f)));
         else if (type == typeof(AnimationClip))
         {
@@ -445,20 +474,35 @@ internal sealed class SceneBuilder
                 _deferred.Add(() => ResolveReference(name, type, obj, field, set));
             }
         }
-        else if (type == typeof(EventList))
+        else if (type == typeof(EventList) || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventList<>))
         {
-            var list = new EventList();
+            var list = Activator.CreateInstance(type)!;
             var entries = value is JsonArray a ? a.ToArray() : [value];
             for (var i = 0; i < entries.Length; i++)
             {
-                var binding = Values.String(entries[i], ref e);
+                var at = entries.Length > 1 ? $"{field}[{i}]" : field;
+                var entry = entries[i];
+                JsonNode? arg = null;
+                var hasArg = false;
+                if (entry is JsonObject call)
+                {
+                    var unknown = call.Select(static kv => kv.Key).FirstOrDefault(static k => k is not ("call" or "arg"));
+                    if (unknown is not null)
+                    {
+                        Error(obj, at, $"unknown key '{unknown}' in a call (expected \"call\" and \"arg\")");
+                        continue;
+                    }
+                    hasArg = call.ContainsKey("arg");
+                    arg = call["arg"];
+                    entry = call["call"];
+                }
+                var binding = Values.String(entry, ref e);
                 if (e is not null)
                 {
-                    e = "expected \"Object.Method\" or a list of them";
+                    e = "expected \"Object.Method\", { \"call\": \"Object.Method\", \"arg\": VALUE } or a list of them";
                     break;
                 }
-                var at = entries.Length > 1 ? $"{field}[{i}]" : field;
-                _deferred.Add(() => BindCallback(binding, list, obj, at));
+                _deferred.Add(() => BindCallback(binding, hasArg, arg, list, obj, at));
             }
             set(list);
         }
@@ -544,7 +588,11 @@ internal sealed class SceneBuilder
         error = null;
         var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
         var first = slash < 0 ? nameOrPath : nameOrPath[..slash];
-        if (!_byName.TryGetValue(first, out var candidates) || candidates.Count == 0)
+        if ((!_byName.TryGetValue(first, out var candidates) || candidates.Count == 0) && _fallBackToWorld && _world.Find(nameOrPath) is { } live)
+        {
+            return live;
+        }
+        if (candidates is null || candidates.Count == 0)
         {
             error = $"no object named '{first}' in this scene";
             return null;
@@ -602,7 +650,7 @@ internal sealed class SceneBuilder
         }
     }
 
-    private void BindCallback(string binding, EventList list, string obj, string field)
+    private void BindCallback(string binding, bool hasArg, JsonNode? arg, object list, string obj, string field)
     {
         var dot = binding.LastIndexOf('.');
         if (dot <= 0 || dot == binding.Length - 1)
@@ -617,15 +665,56 @@ internal sealed class SceneBuilder
             return;
         }
         var methodName = binding[(dot + 1)..];
+        var valueType = list.GetType().IsGenericType ? list.GetType().GetGenericArguments()[0] : null;
         foreach (var comp in target.Components)
         {
-            var method = comp.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            if (method is not null && method.ReturnType == typeof(void))
+            if (hasArg)
             {
-                list.AddListener(method.CreateDelegate<Action>(comp));
+                foreach (var method in comp.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance))
+                {
+                    var ps = method.GetParameters();
+                    if (method.Name != methodName || method.ReturnType != typeof(void) || ps.Length != 1 || !EventArguments.IsBindable(ps[0].ParameterType))
+                    {
+                        continue;
+                    }
+                    var bound = EventArguments.Bind(method, comp, arg, out var argError);
+                    if (bound is null)
+                    {
+                        Error(obj, field, $"{comp.GetType().Name}.{methodName}({ps[0].ParameterType.Name}): {argError}");
+                        return;
+                    }
+                    AddListener(list, bound);
+                    return;
+                }
+                continue;
+            }
+            if (valueType is not null && comp.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, [valueType]) is { } dynamic
+                && dynamic.ReturnType == typeof(void))
+            {
+                list.GetType().GetMethod(nameof(EventList<int>.AddListener), [typeof(Action<>).MakeGenericType(valueType)])!
+                    .Invoke(list, [dynamic.CreateDelegate(typeof(Action<>).MakeGenericType(valueType), comp)]);
+                return;
+            }
+            var plain = comp.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            if (plain is not null && plain.ReturnType == typeof(void))
+            {
+                AddListener(list, plain.CreateDelegate<Action>(comp));
                 return;
             }
         }
-        Error(obj, field, $"no component on '{target.Name}' has a public method {methodName}() to call");
+        var wanted = hasArg ? $"{methodName}(string|int|float|bool)" : valueType is null ? $"{methodName}()" : $"{methodName}() or {methodName}({valueType.Name})";
+        Error(obj, field, $"no component on '{target.Name}' has a public method {wanted} to call");
+    }
+
+    private static void AddListener(object list, Action callback)
+    {
+        if (list is EventList plain)
+        {
+            plain.AddListener(callback);
+        }
+        else
+        {
+            list.GetType().GetMethod(nameof(EventList.AddListener), [typeof(Action)])!.Invoke(list, [callback]);
+        }
     }
 }

@@ -16,9 +16,12 @@ public sealed class ImmediateGui
     private readonly GuiStyle _box = GuiStyle.Box();
     private readonly GuiStyle _button = GuiStyle.Button();
 
-    internal ImmediateGui(InputState input)
+    private readonly MenuFocus _focus;
+
+    internal ImmediateGui(InputState input, MenuFocus focus)
     {
         _input = input;
+        _focus = focus;
     }
 
     public GuiEventType EventType { get; private set; }
@@ -67,13 +70,18 @@ public sealed class ImmediateGui
     public void Box(Rect rect, string text, GuiStyle? style = null) =>
         Record(new GuiCommand(GuiCommandKind.Box, rect, text, null, style ?? _box, Color));
 
-    public bool Button(Rect rect, string text, GuiStyle? style = null) => ButtonCore(rect, text, null, style);
+    /// <summary>A button; <paramref name="back"/> marks the menu's way back, which the gamepad's B presses.</summary>
+    public bool Button(Rect rect, string text, GuiStyle? style = null, bool back = false) => ButtonCore(rect, text, null, style, back);
 
-    public bool Button(Rect rect, Texture? image, GuiStyle? style = null) => ButtonCore(rect, null, image, style);
+    public bool Button(Rect rect, Texture? image, GuiStyle? style = null, bool back = false) => ButtonCore(rect, null, image, style, back);
 
-    private bool ButtonCore(Rect rect, string? text, Texture? image, GuiStyle? style)
+    private bool ButtonCore(Rect rect, string? text, Texture? image, GuiStyle? style, bool back)
     {
-        if (EventType == GuiEventType.Click)
+        if (EventType == GuiEventType.Layout)
+        {
+            _focus.Add(new FocusItem(rect, null, back));
+        }
+        else if (EventType == GuiEventType.Click)
         {
             return rect.Contains(EventPosition.X, EventPosition.Y);
         }

@@ -17,4 +17,6 @@ public enum Key
     M,
     F1,
     F12,
+    /// <summary>The gamepad's B: back in menus (presses the shown menu's back button).</summary>
+    Back,
 }

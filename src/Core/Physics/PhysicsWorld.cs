@@ -159,7 +159,9 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The nearest hit along a ray of at most <paramref name="maxDistance"/>, skipping the
-    /// ignore-raycast layer and, unless <see cref="QueriesHitTriggers"/>, trigger volumes.</summary>
+    /// ignore-raycast layer and, unless <see cref="QueriesHitTriggers"/>, trigger volumes. A collider the ray
+    /// starts in is never hit, so a view inside an exit volume still sees what lies ahead. An object destroyed
+    /// this frame is still hit until the frame's destruction point.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, GameObject? ignore = null)
     {
         hit = default;
@@ -173,7 +175,7 @@ public sealed class PhysicsWorld
         var bestNormal = Vector3.Zero;
         foreach (var c in _colliders)
         {
-            if (!c.IsActiveInPhysics || c.GameObject.Layer == GameObject.IgnoreRaycastLayer || (c.IsTrigger && !QueriesHitTriggers))
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy || c.GameObject.Layer == GameObject.IgnoreRaycastLayer || (c.IsTrigger && !QueriesHitTriggers))
             {
                 continue;
             }
@@ -214,7 +216,8 @@ public sealed class PhysicsWorld
                     t = Geometry.RayBox(origin, dir, c.WorldCenter, c.Transform.Rotation, c.WorldHalfExtents, out n);
                     break;
             }
-            if (t >= 0f && t <= best)
+            // A distance of 0 means the ray starts inside (or on) the shape.
+            if (t > 0f && t <= best)
             {
                 best = t;
                 bestCollider = c;

@@ -92,7 +92,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// </summary>
     public static SqlitePreferenceStore Open(string path, DebugLog log) => Open(path, log, () => DateTime.Now);
 
-    internal static SqlitePreferenceStore Open(string path, DebugLog log, Func<DateTime> clock)
+    /// <param name="busySeconds">How long a statement waits for another process's lock before it fails; tests
+    /// shorten it.</param>
+    internal static SqlitePreferenceStore Open(string path, DebugLog log, Func<DateTime> clock, int busySeconds = 30)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
@@ -117,7 +119,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         try
         {
-            var result = OpenLocked(fullPath, log, clock, folderLock);
+            var result = OpenLocked(fullPath, log, clock, folderLock, busySeconds);
             if (!result.IsPersistent)
             {
                 folderLock.Dispose();
@@ -131,7 +133,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    private static SqlitePreferenceStore OpenLocked(string fullPath, DebugLog log, Func<DateTime> clock, SaveFolderLock folderLock)
+    private static SqlitePreferenceStore OpenLocked(
+        string fullPath, DebugLog log, Func<DateTime> clock, SaveFolderLock folderLock, int busySeconds)
     {
         try
         {
@@ -143,7 +146,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             log.Write($"prefs: could not move the leftover journal files of {fullPath} aside ({e.Message})");
         }
 
-        var first = Load(fullPath);
+        var first = Load(fullPath, busySeconds);
         if (first.Outcome == LoadOutcome.Ok)
         {
             return new SqlitePreferenceStore(fullPath, log, first, folderLock);
@@ -165,7 +168,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
         var kept = first.Values.Count > 0 ? $"; {first.Values.Count} readable key(s) carried over" : "";
         log.Write($"prefs: {fullPath} was unreadable ({first.Problem}); moved it to {asidePath} and started a new store{kept}");
-        var fresh = Load(fullPath);
+        var fresh = Load(fullPath, busySeconds);
         if (fresh.Outcome != LoadOutcome.Ok)
         {
             return InMemory(fullPath, log, first.Values, fresh.Problem);
@@ -372,7 +375,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         public SqliteCommand? DeleteAll { get; init; }
     }
 
-    private static Opened Load(string path)
+    private static Opened Load(string path, int busySeconds)
     {
         var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         if (!StartsLikeADatabase(path))
@@ -391,6 +394,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after Dispose, and a damaged file must be closed to move it.
             Pooling = false,
+            DefaultTimeout = busySeconds,
         };
         var candidate = new SqliteConnection(builder.ToString());
         var stage = "open";
@@ -463,7 +467,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var problems = new List<string>();
         string[] sources =
         [
-            new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString(),
+            // A short wait: the writer holding the file may be a copy that never lets go.
+            new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 2 }.ToString(),
             new SqliteConnectionStringBuilder
             {
                 DataSource = new Uri(path).AbsoluteUri + "?immutable=1",

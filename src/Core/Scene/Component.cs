@@ -15,13 +15,17 @@ namespace Sortie.Core.Scene;
 ///   new (volume, body) pair, then <see cref="OnTriggerStay"/> for every overlapping pair; then
 ///   <see cref="Update"/>; then resumption of timed sequences whose wait has elapsed; then
 ///   <see cref="LateUpdate"/>; then destruction of objects destroyed so far (<see cref="OnDestroy"/>);
-///   then the GUI passes, each calling <see cref="OnGUI"/> (layout, one per input event, paint).</item>
+///   then the GUI passes, each calling <see cref="OnGUI"/> (layout, one per input event, paint); objects
+///   destroyed in the GUI passes go at the end of the frame, after drawing.</item>
 /// </list>
 /// Per-frame hooks are opt-in: the engine only visits a component in a phase whose hook it overrides.
 /// </summary>
 public abstract class Component
 {
     private GameObject? _gameObject;
+
+    /// <summary>The owner, or null before the component is attached; the state digest reads it.</summary>
+    internal GameObject? GameObjectOrNull => _gameObject;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => GameObject.Transform;
@@ -64,6 +68,13 @@ public abstract class Component
     internal void CallOnDestroy() => OnDestroy();
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>
+    /// The one way a component says that a designer field it needs is empty (or names an object that is gone):
+    /// logged once per object, component type and field; the caller then skips that one action.
+    /// </summary>
+    public void ReportUnset(string field, string consequence) =>
+        Engine.Log.WriteUnsetOnce(GameObject.Id, GameObject.Name, GetType(), field, consequence);
 
     /// <summary>Starts a timed sequence; its first step runs now, up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator<Wait> routine) => Engine.Scheduler.Start(this, routine);

@@ -1,4 +1,5 @@
 using Sortie.Core.Content;
+using Sortie.Core.Input;
 
 namespace Sortie.Core.Scene;
 
@@ -11,6 +12,7 @@ public sealed class SceneManager
     private static readonly ContentError[] _noErrors = [];
     private readonly Engine _engine;
     private string? _pending;
+    private ContentError? _failure;
 
     internal SceneManager(Engine engine, ISceneSource? source)
     {
@@ -33,14 +35,18 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been loaded and its components created.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Asks for a load at the end of this frame. A name outside the build list is logged once and
+    /// the error screen takes the place of the scene, so the player is never left on a faded, black screen.</summary>
     public void LoadScene(string name)
     {
         if (IndexOf(name) < 0)
         {
-            _engine.Log.Write($"cannot load scene '{name}': it is not in the build list");
+            var near = Spelling.Nearest(name, BuildList);
+            Fail(name, "scene:" + name, $"cannot load scene '{name}': it is not in the build list" + (near is null ? "" : $" (did you mean '{near}'?)"));
             return;
         }
         _pending = name;
+        _failure = null;
     }
 
     public void LoadScene(int buildIndex)
@@ -48,10 +54,18 @@ public sealed class SceneManager
         var list = BuildList;
         if (buildIndex < 0 || buildIndex >= list.Count)
         {
-            _engine.Log.Write($"cannot load scene {buildIndex}: the build list has {list.Count} scenes");
+            Fail($"#{buildIndex}", "scene#" + buildIndex, $"cannot load scene {buildIndex}: the build list has {list.Count} scenes");
             return;
         }
         _pending = list[buildIndex];
+        _failure = null;
+    }
+
+    private void Fail(string name, string onceKey, string message)
+    {
+        _engine.Log.WriteOnce("load-failed:" + onceKey, message);
+        _pending = name;
+        _failure = new ContentError("build.json", "", "scenes", message);
     }
 
     public int IndexOf(string name)
@@ -71,6 +85,10 @@ public sealed class SceneManager
     public IReadOnlyList<ContentError> LoadNow(string name)
     {
         _pending = null;
+        _failure = null;
+        // A scene starts with the cursor free; a level's look camera captures it in its first frame.
+        _engine.Input.LockState = CursorLockMode.None;
+        _engine.Input.CursorVisible = true;
         var world = _engine.World;
         world.DestroyAll();
         _engine.Physics.Clear();
@@ -114,9 +132,30 @@ public sealed class SceneManager
 
     internal void ApplyPending()
     {
-        if (_pending is { } name)
+        if (_failure is { } failure)
+        {
+            ShowFailure(_pending!, failure);
+        }
+        else if (_pending is { } name)
         {
             LoadNow(name);
         }
+    }
+
+    /// <summary>Ends the current scene for the error screen of a load that cannot happen.</summary>
+    private void ShowFailure(string name, ContentError failure)
+    {
+        _pending = null;
+        _failure = null;
+        _engine.World.DestroyAll();
+        _engine.Physics.Clear();
+        _engine.Ui.Clear();
+        _engine.Gui.ClearCommands();
+        _engine.Input.LockState = CursorLockMode.None;
+        _engine.Input.CursorVisible = true;
+        ActiveSceneName = name;
+        ActiveSceneIndex = -1;
+        LoadErrors = [failure];
+        SceneLoaded?.Invoke(name);
     }
 }

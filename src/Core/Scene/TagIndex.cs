@@ -17,8 +17,9 @@ public sealed class TagIndex
     private readonly Dictionary<string, Bucket> _buckets = new(StringComparer.Ordinal);
     private int _version;
 
-    /// <summary>The active, not destroyed objects with this tag, in creation order. The list is the
-    /// index's own: read it, don't keep it past the next change of the scene.</summary>
+    /// <summary>The active objects with this tag, in creation order; an object destroyed this frame is still
+    /// among them until the frame's destruction point. The list is the index's own: read it, don't keep it
+    /// past the next change of the scene.</summary>
     public IReadOnlyList<GameObject> FindActive(string tag)
     {
         if (!_buckets.TryGetValue(tag, out var b))
@@ -30,7 +31,7 @@ public sealed class TagIndex
             b.Active.Clear();
             foreach (var o in b.All)
             {
-                if (!o.IsDestroyed && o.ActiveInHierarchy)
+                if (o.ActiveInHierarchy)
                 {
                     b.Active.Add(o);
                 }

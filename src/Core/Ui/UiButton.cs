@@ -14,6 +14,9 @@ public sealed class UiButton : UiElement
     public bool Interactable { get; set; } = true;
     public EventList OnClick { get; set; } = new();
 
+    /// <summary>This button is its menu's way back: the gamepad's B presses it.</summary>
+    public bool Back { get; set; }
+
     private readonly GuiStyle _style = GuiStyle.Button();
 
     internal override void Paint(UiSystem ui, Rect screen)

@@ -12,7 +12,7 @@ public sealed class UiSlider : UiElement
     public float MinValue { get; set; }
     public float MaxValue { get; set; } = 1f;
     public bool Interactable { get; set; } = true;
-    public EventList OnValueChanged { get; set; } = new();
+    public EventList<float> OnValueChanged { get; set; } = new();
 
     public float Value
     {
@@ -25,7 +25,7 @@ public sealed class UiSlider : UiElement
                 return;
             }
             _value = v;
-            OnValueChanged.Invoke();
+            OnValueChanged.Invoke(_value);
         }
     }
 

@@ -38,6 +38,26 @@ public sealed class UiSystem
         return screen.Contains(m.X, m.Y) ? (_input.MouseHeld ? ButtonLook.Pressed : ButtonLook.Hover) : ButtonLook.Normal;
     }
 
+    /// <summary>Offers the live, usable buttons and sliders to the menu focus.</summary>
+    internal void AddFocusItems(MenuFocus focus, int w, int h)
+    {
+        foreach (var e in _elements)
+        {
+            if (!e.IsLive || e.GameObject.IsDestroyed)
+            {
+                continue;
+            }
+            if (e is UiButton { Interactable: true } b)
+            {
+                focus.Add(new FocusItem(e.ScreenRect(w, h), e, b.Back));
+            }
+            else if (e is UiSlider { Interactable: true })
+            {
+                focus.Add(new FocusItem(e.ScreenRect(w, h), e, false));
+            }
+        }
+    }
+
     internal void Paint(int w, int h)
     {
         _commands.Clear();

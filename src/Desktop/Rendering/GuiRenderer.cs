@@ -15,6 +15,7 @@ internal sealed class GuiRenderer
     private static readonly GameColor _fill = new(0.35f, 0.62f, 0.95f, 1f);
     private static readonly GameColor _knob = new(0.86f, 0.88f, 0.92f, 1f);
     private static readonly GameColor _knobHover = new(1f, 1f, 1f, 1f);
+    private static readonly GameColor _focusColor = new(1f, 0.82f, 0.2f, 1f);
 
     private readonly GameFont _font;
     private readonly TextureCache _textures;
@@ -97,6 +98,14 @@ internal sealed class GuiRenderer
                 _font.Draw(span, at + new Vector2(bold, 0f), size, tint);
             }
         }
+    }
+
+    /// <summary>The keyboard and gamepad focus: a bright frame just outside the focused item.</summary>
+    public void DrawFocus(GameRect rect)
+    {
+        var thickness = MathF.Max(3f, MathF.Round(MathF.Min(rect.Width, rect.Height) * 0.06f));
+        var r = new Rectangle(rect.X - thickness, rect.Y - thickness, rect.Width + 2f * thickness, rect.Height + 2f * thickness);
+        Raylib.DrawRectangleLinesEx(r, thickness, RaylibColors.ToRay(_focusColor));
     }
 
     public static void Fill(GameRect rect, GameColor color)

@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using Sortie.Core.Scene;
 
 namespace Sortie.Game.Menus;
@@ -8,6 +9,7 @@ namespace Sortie.Game.Menus;
 /// </summary>
 public sealed class SceneLink : Component
 {
+    [SceneName]
     public string scene = "";
 
     public void Load()

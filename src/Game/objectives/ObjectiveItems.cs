@@ -24,8 +24,8 @@ internal static class ObjectiveItems
     }
 
     /// <summary>
-    /// The outermost body the view rides on: the player's capsule. The view sits inside it, and a ray that
-    /// starts inside a collider hits it at distance 0, so the ray has to pass over the player's own colliders.
+    /// The outermost body the view rides on: the player's capsule. The ray passes over all of the player's own
+    /// colliders, also those the view does not sit in (a carried weapon, a head box).
     /// </summary>
     public static GameObject? OwnBody(Component view)
     {

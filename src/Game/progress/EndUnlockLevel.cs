@@ -1,4 +1,5 @@
 using Sortie.Core.Animation;
+using Sortie.Core.Content;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 
@@ -13,6 +14,7 @@ public sealed class EndUnlockLevel : Component
     public static int releasedLevelStatic = 1;
 
     public int releasedLevel;
+    [SceneName]
     public string nextLevel = "";
     public Animator? animator;
 

@@ -42,7 +42,10 @@ public sealed class MissionCounterTests : ProcessWide
         Run.Frames(engine, 1);
         Assert.False(engine.World.Find("Exit")!.ActiveSelf);
 
+        // A destroyed target still counts in the frame's updates; it is gone from the next frame on.
         engine.World.Destroy(engine.World.Find("C2")!);
+        Run.Frames(engine, 1);
+        Assert.False(engine.World.Find("Exit")!.ActiveSelf);
         Run.Frames(engine, 1);
         Assert.True(engine.World.Find("Exit")!.ActiveSelf);
         Assert.Equal("0", Text(engine, "Counter"));

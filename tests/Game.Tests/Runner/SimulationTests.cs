@@ -24,7 +24,7 @@ public sealed class SimulationTests : ProcessWide, IDisposable
         _content.Scene("second", """
             { "name": "Walker", "tag": "Player", "collider": { "capsule": { "radius": 0.4, "height": 1.8 } }, "body": {} },
             { "name": "Door", "collider": { "box": { "size": [2, 3, 2] }, "trigger": true },
-              "components": [ { "type": "EndUnlockLevel", "nextLevel": "nowhere" } ] }
+              "components": [ { "type": "EndUnlockLevel", "nextLevel": "start" } ] }
             """);
         _content.Library("level0", "start", "second");
         var prefs = new MemoryPreferenceStore();
