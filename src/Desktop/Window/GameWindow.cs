@@ -153,6 +153,7 @@ public static class GameWindow
         private readonly WorldRenderer _world;
         private readonly GuiRenderer _gui;
         private readonly ErrorScreen _errors;
+        private readonly SaveNotice _saveNotice;
         private readonly OnScreenButtons _pads = new();
         private readonly DeviceInput _devices;
         private readonly CursorControl _cursor = new();
@@ -203,6 +204,7 @@ public static class GameWindow
             _world = new WorldRenderer(_textures, _shader);
             _gui = new GuiRenderer(_font, _textures);
             _errors = new ErrorScreen(_gui);
+            _saveNotice = new SaveNotice(_gui);
             _overlay = new BugReportOverlay(_gui);
             _devices = new DeviceInput(_pads);
             log.Write(_devices.SeesEveryClick ? "input: mouse buttons from the X input extension's raw events" : "input: mouse buttons from the window's per-frame state");
@@ -276,6 +278,7 @@ public static class GameWindow
                     Guarded(() => _engine.Step(dt), frame);
                     HandleErrorScreen(width, height);
                 }
+                _saveNotice.Update(_engine.Prefs.SaveProblem, dt);
                 var stepped = clock.Elapsed.TotalSeconds;
 
                 Raylib.BeginDrawing();
@@ -385,6 +388,7 @@ public static class GameWindow
             if (errors.Count > 0)
             {
                 _errors.Draw(_engine.Scenes.ActiveSceneName, errors, width, height, MainMenuOffered(), _engine.Input.MousePosition);
+                _saveNotice.Draw(width);
                 return;
             }
             _world.Draw(_engine, width, height);
@@ -400,6 +404,7 @@ public static class GameWindow
                 DrawPad(OnScreenButton.Use, _pads.UseRect, "Use");
                 DrawPad(OnScreenButton.Fire, _pads.FireRect, "Fire");
             }
+            _saveNotice.Draw(width);
         }
 
         /// <summary>The error screen offers the main menu unless the main menu is what failed.</summary>
