@@ -61,7 +61,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var (eye, right, up, forward) = pose is { } p ? (p.Eye, p.Right, p.Up, p.Forward)
             : (camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.Transform.Forward);
         var view = ViewMath.View(eye, right, up, forward);
-        var (near, far) = ViewMath.ClipRange(camera.Near, camera.Far);
+        // The quality level's draw distance shortens the camera's far plane, never lengthens it.
+        var (near, far) = ViewMath.ClipRange(camera.Near, MathF.Min(camera.Far, engine.Platform.Quality.DrawDistance));
         var projection = ViewMath.Perspective(camera.FieldOfView, (float)width / height, near, far);
         LastViewProjection = view * projection;
 

@@ -261,6 +261,7 @@ public static class GameWindow
 
                 Raylib.BeginDrawing();
                 DrawFrame(width, height);
+                _overlay.Draw(width, height, clock.Elapsed.TotalSeconds);
                 // Indexed: a foreach over the read-only list would box its enumerator every frame.
                 var shots = _options.Screenshots;
                 for (var i = 0; i < shots.Count; i++)
@@ -274,7 +275,6 @@ public static class GameWindow
                 {
                     Screenshots.Save(Screenshots.NextPlayerPath(DateTime.Now), _log);
                 }
-                _overlay.Draw(width, height, clock.Elapsed.TotalSeconds);
                 Raylib.EndDrawing();
                 var drawn = clock.Elapsed.TotalSeconds;
                 var allocated = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -291,7 +291,7 @@ public static class GameWindow
                     _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000, allocated);
                     break;
                 }
-                _pacer.Wait(_platform.VSync, drawn - frameStart);
+                _pacer.Wait(_platform.VSync, drawn - frameStart, _platform.SwapInterval);
                 _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000, allocated);
             }
             _recording?.End(_crashed is null ? frame : _recording.Recorder.Frame);
