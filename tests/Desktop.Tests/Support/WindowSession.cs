@@ -37,9 +37,6 @@ public sealed class WindowSession : IDisposable
         throw new InvalidOperationException($"no Sortie.slnx above {AppContext.BaseDirectory}; the tests run from the repository's build output");
     }
 
-    /// <summary>More options for the program, given after the ones <see cref="Play"/> always passes (e.g. --edit).</summary>
-    public List<string> Arguments { get; } = [];
-
     public int ExitCode { get; private set; }
     public string Stdout { get; private set; } = "";
     public string Stderr { get; private set; } = "";
@@ -90,10 +87,6 @@ public sealed class WindowSession : IDisposable
                      Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", program,
                      "--scene", scene, "--content", content, "--data-dir", Path.Combine(_folder, "data"),
                      "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)])
-        {
-            start.ArgumentList.Add(a);
-        }
-        foreach (var a in Arguments)
         {
             start.ArgumentList.Add(a);
         }

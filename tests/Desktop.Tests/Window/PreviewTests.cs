@@ -14,8 +14,7 @@ public sealed class PreviewTests
     public void ThePreviewOutlinesEachTriggerVolumeInItsColourOnItsSide()
     {
         using var run = new WindowSession();
-        run.Arguments.Add("--edit");
-        run.Play("outlines", WindowSession.FixtureContent, frames: 6, NoInput, 4);
+        run.Play("outlines", WindowSession.FixtureContent, frames: 6, NoInput, ["--edit"], null, 4);
         Assert.True(run.ExitCode == 0, run.Describe());
         var shot = run.Screenshot(4);
         var midX = shot.Width / 2;
