@@ -148,7 +148,13 @@ public static class Program
         {
             var platform = new HeadlessPlatform();
             var engine = GameSetup.CreateEngine(library, prefs, log, platform, null);
+            // What the store said while opening came before the runner listened; it is part of the run's story.
+            var early = log.Lines.ToArray();
             var sim = new Simulation(engine, Console.Out, platform, GameStatics.AddTo);
+            foreach (var line in early)
+            {
+                Console.Out.WriteLine($"0 log {line}");
+            }
             foreach (var e in library.LibraryErrors)
             {
                 log.Write(e.ToString());

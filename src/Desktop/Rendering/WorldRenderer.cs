@@ -63,7 +63,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var view = ViewMath.View(eye, right, up, forward);
         // The quality level's draw distance shortens the camera's far plane, never lengthens it.
         var (near, far) = ViewMath.ClipRange(camera.Near, MathF.Min(camera.Far, engine.Platform.Quality.DrawDistance));
-        var projection = ViewMath.Perspective(camera.FieldOfView, (float)width / height, near, far);
+        var fieldOfView = Packages.Menu.PlayerOptions.FieldOfView(engine.Prefs, camera.FieldOfView);
+        var projection = ViewMath.Perspective(fieldOfView, (float)width / height, near, far);
         LastViewProjection = view * projection;
 
         Collect(engine, eye);

@@ -11,6 +11,10 @@ internal sealed record WindowOptions
 
     public string? Scene { get; init; }
     public bool Fullscreen { get; init; }
+
+    /// <summary>The command line chose the window mode or size; otherwise the options screen's stored choice holds.</summary>
+    public bool ModeGiven { get; init; }
+    public bool SizeGiven { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string? DataDir { get; init; }
@@ -57,6 +61,8 @@ internal sealed record WindowOptions
         {
             Scene = cl.Option("--scene"),
             Fullscreen = cl.Flag("--fullscreen"),
+            ModeGiven = cl.Flag("--fullscreen") || cl.Flag("--windowed"),
+            SizeGiven = cl.Option("--width") is not null || cl.Option("--height") is not null,
             Width = cl.IntOption("--width", MinWidth) ?? 1280,
             Height = cl.IntOption("--height", MinHeight) ?? 720,
             DataDir = cl.Option("--data-dir"),
