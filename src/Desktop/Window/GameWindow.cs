@@ -8,7 +8,9 @@ using Sortie.Core.Headless;
 using Sortie.Core.Logging;
 using Sortie.Core.Prefs;
 using Sortie.Desktop.Audio;
+using Sortie.Core.Gizmos;
 using Sortie.Desktop.Cli;
+using Sortie.Desktop.Edit;
 using Sortie.Desktop.Input;
 using Sortie.Desktop.Rendering;
 using Sortie.Packages.Menu;
@@ -96,6 +98,7 @@ public static class GameWindow
         var platform = new DesktopPlatform(options.Width, options.Height, log);
         using var audio = RaylibAudio.Open(log);
         var engine = GameSetup.CreateEngine(library, store, log, platform, audio);
+        engine.IsPlaying = !options.Edit;
         GameSetup.UseBuildAdvertTimings(engine);
         // The recording begins before the scene loads: the store it starts from is the one the scene's
         // components first see.
@@ -125,7 +128,8 @@ public static class GameWindow
             var display = engine.Platform.Quality;
             display.Fullscreen = options.Fullscreen;
             (display.WindowWidth, display.WindowHeight) = (options.Width, options.Height);
-            using var session = new Session(engine, platform, audio, log, options, script, recording);
+            var preview = options.Edit ? new LevelPreview(engine, library, scene) : null;
+            using var session = new Session(engine, platform, audio, log, options, script, recording, preview);
             session.Loop();
         }
         finally
@@ -179,12 +183,18 @@ public static class GameWindow
             ActiveColor = new Core.Math.Color(0.45f, 0.5f, 0.6f, 0.6f),
         };
 
+        private readonly LevelPreview? _preview;
+        private readonly GizmoList _gizmos = new();
+        private readonly GizmoRenderer _gizmoRenderer;
+        private bool _outlines;
         private int _frame;
         private int _crashReports;
         private string? _crashed;
 
-        public Session(Engine engine, DesktopPlatform platform, IWindowAudio audio, DebugLog log, WindowOptions options, InputScript? script, SessionRecording? recording)
+        public Session(Engine engine, DesktopPlatform platform, IWindowAudio audio, DebugLog log, WindowOptions options, InputScript? script, SessionRecording? recording, LevelPreview? preview)
         {
+            _preview = preview;
+            _outlines = preview is not null;
             _engine = engine;
             _platform = platform;
             _audio = audio;
@@ -204,6 +214,7 @@ public static class GameWindow
             _world = new WorldRenderer(_textures, _shader);
             _gui = new GuiRenderer(_font, _textures);
             _errors = new ErrorScreen(_gui);
+            _gizmoRenderer = new GizmoRenderer(_gui);
             _saveNotice = new SaveNotice(_gui);
             _overlay = new BugReportOverlay(_gui);
             _devices = new DeviceInput(_pads);
@@ -212,6 +223,7 @@ public static class GameWindow
             engine.Scenes.SceneLoaded += name =>
             {
                 log.Write("scene: " + name);
+                _gizmos.Reset();
                 _devices.ForgetHeld();
                 _cursor.Settle();
             };
@@ -247,12 +259,17 @@ public static class GameWindow
                     _script.Apply(frame, _engine.Input, SetScreen);
                     dt = _script.FrameTime ?? dt;
                 }
-                else
+                else if (_preview is null)
                 {
                     _devices.Feed(_engine.Input, dt, width, height, _cursor);
                     _engine.Input.Look = PlayerOptions.Look(_engine.Input.Look, _engine.Prefs);
                 }
                 var keys = _devices.Keys;
+                _preview?.BeforeStep(keys, dt, clock.Elapsed.TotalSeconds);
+                if (keys.Pressed(KeyboardKey.G))
+                {
+                    _outlines = !_outlines;
+                }
                 var playerShot = keys.Pressed(KeyboardKey.F12);
                 if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 {
@@ -310,7 +327,8 @@ public static class GameWindow
                     Guarded(_engine.EndFrame, frame);
                     _recording?.Recorder.EndFrame(frame);
                 }
-                _cursor.Apply(_engine.Input, _engine.Time.TimeScale);
+                // The preview keeps the pointer free for its own look (right mouse) whatever the scene asks.
+                _cursor.Apply(_engine.Input, _preview is null ? _engine.Time.TimeScale : 0f);
                 if (_options.Frames is { } n && frame >= n)
                 {
                     _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000, allocated);
@@ -388,12 +406,24 @@ public static class GameWindow
             if (errors.Count > 0)
             {
                 _errors.Draw(_engine.Scenes.ActiveSceneName, errors, width, height, MainMenuOffered(), _engine.Input.MousePosition);
+                _preview?.DrawOverlay(_gui, width, height);
                 _saveNotice.Draw(width);
                 return;
             }
-            _world.Draw(_engine, width, height);
-            _gui.Draw(_engine.Ui.Commands);
+            _world.Draw(_engine, width, height, _preview?.Pose);
+            if (_outlines && _world.LastViewProjection is { } viewProjection)
+            {
+                _gizmos.Collect(_engine.World);
+                _gizmoRenderer.Draw(_gizmos, viewProjection, width, height);
+            }
+            // A stopped preview would show the level's fade-in panel as it starts: black. The level's
+            // screens come back once time runs.
+            if (_preview is not { TimeRuns: false })
+            {
+                _gui.Draw(_engine.Ui.Commands);
+            }
             _gui.Draw(_engine.Gui.Commands);
+            _preview?.DrawOverlay(_gui, width, height);
             if (_engine.Focus.Visible && _engine.Focus.FocusRect is { } focus)
             {
                 _gui.DrawFocus(focus);

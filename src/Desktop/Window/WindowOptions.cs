@@ -21,6 +21,9 @@ internal sealed record WindowOptions
     public string? Content { get; init; }
     public bool LogConsole { get; init; }
 
+    /// <summary>The level preview for designers: free camera, stopped time, outlines, reload on save.</summary>
+    public bool Edit { get; init; }
+
     /// <summary>Quit after this many frames; null plays until the window closes.</summary>
     public int? Frames { get; init; }
 
@@ -34,7 +37,7 @@ internal sealed record WindowOptions
     public static WindowOptions From(CommandLine cl)
     {
         cl.AllowOnly("--scene", "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--content",
-            "--log-console", "--frames", "--input", "--screenshot", "--record");
+            "--log-console", "--frames", "--input", "--screenshot", "--record", "--edit");
         if (cl.Positional.Count > 0)
         {
             throw new ArgumentException($"unexpected '{cl.Positional[0]}'");
@@ -65,6 +68,7 @@ internal sealed record WindowOptions
             DataDir = cl.Option("--data-dir"),
             Content = cl.Option("--content"),
             LogConsole = cl.Flag("--log-console"),
+            Edit = cl.Flag("--edit"),
             Frames = frames,
             InputFile = cl.Option("--input"),
             RecordFile = cl.Option("--record"),
