@@ -23,7 +23,11 @@ public sealed class Engine
     public const int MaxPhysicsStepsPerFrame = 10;
 
     private readonly Dictionary<Type, object> _services = [];
+    private readonly HashSet<(int, Type)> _faultedSequences = [];
     private double _physicsTime;
+
+    /// <summary>Scaled time not yet used up by physics steps; part of the state digest.</summary>
+    internal double PhysicsTimeLeft => _physicsTime;
 
     public Engine(EngineOptions? options = null)
     {
@@ -32,7 +36,7 @@ public sealed class Engine
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Time = new GameTime();
         Input = new InputState();
-        Scheduler = new Scheduler(Time, Log);
+        Scheduler = new Scheduler(Time, Log) { Faulted = ReportSequenceFault };
         World = new World(this);
         Physics = new PhysicsWorld(this);
         Focus = new MenuFocus();
@@ -58,6 +62,10 @@ public sealed class Engine
     public AudioSystem Audio { get; }
     public PlatformServices Platform { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>False while a designer previews a level (`sortie --edit`): components that prepare
+    /// edit-time values (a trigger box's spawn position) do so only then.</summary>
+    public bool IsPlaying { get; set; } = true;
 
     /// <summary>
     /// The engine's one instance of a package stand-in (the advert systems, the consent dialog): made by
@@ -209,7 +217,27 @@ public sealed class Engine
         }
     }
 
-    private void Report(Component c, string hook, Exception ex) =>
-        Log.WriteOnce($"fault:{c.GameObject.Id}:{c.GetType().Name}:{hook}",
-            $"{c.GameObject.Name}: {c.GetType().Name}.{hook} failed: {ex.GetType().Name}: {ex.Message}");
+    /// <summary>
+    /// Raised the first time a component hook (or one of its timed sequences) throws, once per object,
+    /// component type and hook, after the fault is logged. The game goes on; the window writes a crash folder.
+    /// </summary>
+    public event Action<Component, string, Exception>? Faulted;
+
+    private void Report(Component c, string hook, Exception ex)
+    {
+        if (Log.WriteOnce($"fault:{c.GameObject.Id}:{c.GetType().Name}:{hook}",
+            $"{c.GameObject.Name}: {c.GetType().Name}.{hook} failed: {ex.GetType().Name}: {ex.Message}"))
+        {
+            Faulted?.Invoke(c, hook, ex);
+        }
+    }
+
+    // The scheduler has logged the failure already; a crash report needs only the first of a kind.
+    private void ReportSequenceFault(Component c, Exception ex)
+    {
+        if (_faultedSequences.Add((c.GameObject.Id, c.GetType())))
+        {
+            Faulted?.Invoke(c, "sequence", ex);
+        }
+    }
 }

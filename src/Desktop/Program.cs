@@ -1,9 +1,11 @@
+using Sortie.Core.Content;
 using Sortie.Core.Headless;
 using Sortie.Core.Logging;
 using Sortie.Core.Platform;
 using Sortie.Core.Prefs;
 using Sortie.Desktop.Cli;
 using Sortie.Desktop.Window;
+using Sortie.Game;
 
 namespace Sortie.Desktop;
 
@@ -18,10 +20,13 @@ public static class Program
           --content DIR               play the content folder DIR
           --frames N                  quit after N frames (scripted sessions)
           --input FILE                scripted input, as for simulate
+          --record FILE               record the session to FILE (else to the state folder's recordings/)
           --screenshot FRAME=PATH     save what is on screen after frame FRAME (repeatable)
           --log-console               echo the log to the terminal
-        sortie simulate --scene NAME [--frames N] [--dt S] [--input FILE] [--content DIR] [--data-dir DIR]
-                                      run headless at a fixed frame time and print what happens
+        sortie simulate [--scene NAME] [--frames N] [--dt S] [--input FILE] [--content DIR] [--data-dir DIR]
+                                      run headless at a fixed frame time and print what happens;
+                                      a recording names its scene and frame count, and its digests
+                                      are checked (exit code 3 when one differs)
         sortie check [--content DIR]  validate every scene of the build list
         sortie prefs list | get KEY | set KEY VALUE --int|--float|--string | reset [--data-dir DIR]
         """;
@@ -67,7 +72,12 @@ public static class Program
     {
         cl.AllowOnly("--content");
         var library = GameSetup.Library(GamePaths.Content(cl.Option("--content")));
-        var errors = library.Validate();
+        var warnings = new List<ContentError>();
+        var errors = library.Validate(warnings);
+        foreach (var w in warnings)
+        {
+            Console.WriteLine($"warning: {w}");
+        }
         foreach (var e in errors)
         {
             Console.WriteLine(e);
@@ -101,7 +111,7 @@ public static class Program
     {
         cl.AllowOnly("--scene", "--content", "--data-dir", "--frames", "--dt", "--input");
         var library = GameSetup.Library(GamePaths.Content(cl.Option("--content")));
-        var frames = cl.IntOption("--frames", 0) ?? 600;
+        var framesOption = cl.IntOption("--frames", 0);
         var dt = cl.FloatOption("--dt") ?? 1f / 60f;
         var script = InputScript.Empty;
         if (cl.Option("--input") is { } inputFile)
@@ -123,25 +133,35 @@ public static class Program
             disk = SqlitePreferenceStore.Open(Path.Combine(GamePaths.Data(dataDir), SqlitePreferenceStore.FileName), log);
         }
         IPreferenceStore prefs = disk ?? (IPreferenceStore)new MemoryPreferenceStore();
+        if (disk is null)
+        {
+            // A recording starts from the store the player had; the runner's own store starts there too.
+            script.SeedStore(prefs);
+        }
+        else if (script.Store.Count > 0)
+        {
+            Console.Error.WriteLine("sortie: --data-dir given: the recording's store is not used, so its digests may differ");
+        }
         try
         {
             var platform = new HeadlessPlatform();
             var engine = GameSetup.CreateEngine(library, prefs, log, platform, null);
-            var sim = new Simulation(engine, Console.Out, platform);
+            var sim = new Simulation(engine, Console.Out, platform, GameStatics.AddTo);
             foreach (var e in library.LibraryErrors)
             {
                 log.Write(e.ToString());
             }
-            var scene = cl.Option("--scene") ?? (library.BuildList.Count > 0 ? library.BuildList[0] : "level0");
+            var scene = cl.Option("--scene") ?? script.Scene ?? (library.BuildList.Count > 0 ? library.BuildList[0] : "level0");
             if (!library.HasScene(scene))
             {
                 Console.Error.WriteLine($"sortie: there is no scene named '{scene}'");
                 return 2;
             }
-            var loaded = sim.Load(scene);
-            sim.Run(frames, dt, script);
+            var loaded = sim.Load(scene, script);
+            sim.Run(framesOption ?? script.EndFrame ?? 600, dt, script);
+            sim.PrintDigestSummary();
             sim.PrintPrefs();
-            return loaded ? 0 : 1;
+            return !loaded ? 1 : sim.FirstDifference is null ? 0 : 3;
         }
         finally
         {

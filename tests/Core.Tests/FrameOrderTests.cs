@@ -1,6 +1,8 @@
 using System.Numerics;
+using Sortie.Core.Math;
 using Sortie.Core.Scene;
 using Sortie.Core.Tests.Support;
+using Sortie.Core.Timing;
 
 namespace Sortie.Core.Tests;
 
@@ -15,7 +17,7 @@ public sealed class FrameOrderTests
         var journal = new List<string>();
         var volume = Scenes.Box(engine, "Volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
         volume.AddComponent(new Recorder { Journal = journal, Label = "v", SequenceWait = 0.03f });
-        var player = Scenes.BodyAt(engine, "Player", Vector3.Zero);
+        Scenes.BodyAt(engine, "Player", Vector3.Zero);
         var doomed = engine.World.CreateObject("Doomed");
         doomed.AddComponent(new Recorder { Journal = journal, Label = "d" });
 
@@ -36,7 +38,6 @@ public sealed class FrameOrderTests
         journal.Clear();
         engine.RunFrame(Scenes.Frame);
         Assert.Equal(["v.stay:Player", "v.update", "v.seq-second", "v.late", "v.gui:Layout", "v.gui:Repaint"], journal);
-        Assert.NotNull(player);
     }
 
     [Fact]
@@ -85,5 +86,128 @@ public sealed class FrameOrderTests
         Assert.Equal("nowhere", engine.Scenes.ActiveSceneName);
         Assert.Contains("'nowhere'", Assert.Single(engine.Scenes.LoadErrors).Message, StringComparison.Ordinal);
         Assert.Single(engine.Log.Lines, l => l.Contains("'nowhere'", StringComparison.Ordinal));
+    }
+    [Fact]
+    public void A_component_added_between_frames_starts_before_its_first_trigger_call()
+    {
+        var engine = new Engine();
+        var journal = new List<string>();
+        var volume = Scenes.Box(engine, "Volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        Scenes.BodyAt(engine, "Player", Vector3.Zero);
+        engine.RunFrame(Scenes.Frame);
+
+        volume.AddComponent(new Recorder { Journal = journal, Label = "n" });
+        engine.RunFrame(GameTime.FixedDeltaTime);
+        Assert.Equal(["n.awake", "n.start", "n.enter:Player", "n.stay:Player", "n.update"], journal.Take(5));
+    }
+
+    [Theory]
+    [InlineData(0.5f, Engine.MaxPhysicsStepsPerFrame)]
+    [InlineData(0.1f, 5)]
+    [InlineData(0.02f, 1)]
+    public void A_frame_runs_its_physics_steps_up_to_the_cap(float frame, int steps)
+    {
+        var engine = new Engine();
+        var journal = new List<string>();
+        Scenes.Box(engine, "Volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true)
+            .AddComponent(new Recorder { Journal = journal, Label = "v" });
+        Scenes.BodyAt(engine, "Player", Vector3.Zero);
+
+        engine.RunFrame(frame);
+        Assert.Equal(steps, journal.Count(e => e == "v.stay:Player"));
+
+        // What a long frame could not step is dropped, not carried into the next frame.
+        journal.Clear();
+        engine.RunFrame(0.02f);
+        Assert.Equal(1, journal.Count(e => e == "v.stay:Player"));
+    }
+
+    [Fact]
+    public void A_disabled_gui_component_draws_nothing_and_takes_no_click()
+    {
+        var engine = new Engine();
+        var presses = 0;
+        var gui = engine.World.CreateObject("Menu").AddComponent(new Scripted());
+        gui.OnGui = s =>
+        {
+            s.Engine.Gui.Label(new Rect(0, 0, 100, 20), "Title");
+            if (s.Engine.Gui.Button(new Rect(0, 40, 100, 40), "Play"))
+            {
+                presses++;
+            }
+        };
+        engine.Input.AddClick(new Vector2(50, 60));
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(2, engine.Gui.Commands.Count);
+        Assert.Equal(1, presses);
+
+        gui.Enabled = false;
+        engine.Input.AddClick(new Vector2(50, 60));
+        engine.RunFrame(Scenes.Frame);
+        Assert.Empty(engine.Gui.Commands);
+        Assert.Equal(1, presses);
+    }
+
+    [Fact]
+    public void Components_of_an_object_inactive_in_the_scene_file_get_no_awake_until_it_is_switched_on()
+    {
+        using var content = new TempContent();
+        content.Scene("a", """
+            { "name": "Sleeper", "active": false, "components": [ { "type": "Recorder" } ],
+              "children": [ { "name": "Child", "components": [ { "type": "Recorder" } ] } ] },
+            { "name": "Awake", "components": [ { "type": "Recorder" } ] }
+            """);
+        var engine = content.Engine("a");
+        Assert.Empty(engine.Scenes.LoadNow("a"));
+        List<string> JournalOf(string path) => engine.World.Find(path)!.GetComponent<Recorder>()!.Journal;
+        Scenes.Frames(engine, 3);
+        Assert.Empty(JournalOf("Sleeper"));
+        Assert.Empty(JournalOf("Sleeper/Child"));
+        Assert.Contains("r.awake", JournalOf("Awake"));
+
+        engine.World.Find("Sleeper")!.SetActive(true);
+        Assert.Equal(["r.awake"], JournalOf("Sleeper"));
+        Assert.Equal(["r.awake"], JournalOf("Sleeper/Child"));
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(["r.awake", "r.start", "r.update"], JournalOf("Sleeper").Take(3));
+    }
+
+    [Fact]
+    public void A_scene_change_calls_each_old_components_destroy_hook_once()
+    {
+        using var content = new TempContent();
+        content.Scene("a", """
+            { "name": "Keep", "components": [ { "type": "Recorder" } ],
+              "children": [ { "name": "Child", "components": [ { "type": "Recorder" } ] } ] },
+            { "name": "Doomed", "components": [ { "type": "Recorder" } ] },
+            { "name": "Later", "components": [ { "type": "Recorder" } ] },
+            { "name": "Sleeper", "active": false, "components": [ { "type": "Recorder" } ] }
+            """).Scene("b", """{ "name": "InB" }""");
+        var engine = content.Engine("a", "b");
+        engine.Scenes.LoadNow("a");
+        var journal = new List<string>();
+        foreach (var path in new[] { "Keep", "Keep/Child", "Doomed", "Later", "Sleeper" })
+        {
+            var r = engine.World.Find(path)!.GetComponent<Recorder>()!;
+            r.Journal = journal;
+            r.Label = path;
+        }
+        engine.RunFrame(Scenes.Frame);
+
+        // In the frame of the change one object is destroyed in the GUI pass and one is due later.
+        var closer = engine.World.CreateObject("Closer").AddComponent(new Scripted());
+        closer.OnGui = s =>
+        {
+            s.Destroy(s.Engine.World.Find("Doomed")!);
+            s.Destroy(s.Engine.World.Find("Later")!, 1f);
+            s.Engine.Scenes.LoadScene("b");
+        };
+        engine.RunFrame(Scenes.Frame);
+        Scenes.Frames(engine, 90);
+
+        Assert.NotNull(engine.World.Find("InB"));
+        // The sleeper was never created, so it has nothing to tear down.
+        Assert.Equal(["Doomed.destroy", "Keep.destroy", "Keep/Child.destroy", "Later.destroy"],
+            journal.Where(e => e.EndsWith(".destroy", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Core.Tests.Support;
+using Sortie.Core.Timing;
 
 namespace Sortie.Core.Tests;
 
@@ -159,5 +160,90 @@ public sealed class PhysicsTests
         {
             Assert.Equal(expected, hit.Distance, 1);
         }
+    }
+    [Fact]
+    public void The_bodys_own_components_hear_enter_and_stay_and_a_second_overlapping_volume_enters_too()
+    {
+        var engine = new Engine();
+        var journal = new List<string>();
+        Scenes.Box(engine, "A", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var b = Scenes.Box(engine, "B", new Vector3(1, 0, 0), new Vector3(4, 4, 4), trigger: true);
+        b.SetActive(false);
+        Scenes.BodyAt(engine, "Player", Vector3.Zero).AddComponent(new Recorder { Journal = journal, Label = "p" });
+
+        Scenes.Frames(engine, 3);
+        Assert.Equal(1, journal.Count(e => e == "p.enter:A"));
+        Assert.True(journal.Count(e => e == "p.stay:A") >= 2);
+
+        // Still inside A, the body meets B.
+        b.SetActive(true);
+        Scenes.Frames(engine, 3);
+        Assert.Equal(1, journal.Count(e => e == "p.enter:A"));
+        Assert.Equal(1, journal.Count(e => e == "p.enter:B"));
+        Assert.Contains("p.stay:B", journal);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_body_never_hears_its_own_colliders()
+    {
+        var engine = new Engine();
+        var journal = new List<string>();
+        var walker = Scenes.BodyAt(engine, "Walker", Vector3.Zero);
+        walker.AddComponent(new Recorder { Journal = journal, Label = "w" });
+        var sensor = engine.World.CreateObject("Sensor", walker.Transform);
+        sensor.AddComponent(new Collider { Shape = ColliderShape.Sphere, Radius = 2f, IsTrigger = true });
+        sensor.AddComponent(new Recorder { Journal = journal, Label = "s" });
+        Scenes.BodyAt(engine, "Other", new Vector3(1, 0, 0), tag: "Flesh");
+
+        Scenes.Frames(engine, 3);
+        Assert.Contains("s.enter:Other", journal);
+        Assert.DoesNotContain(journal, e => e is "w.enter:Sensor" or "w.stay:Sensor" or "s.enter:Walker" or "s.stay:Walker");
+    }
+
+    [Theory]
+    [InlineData("object")]
+    [InlineData("collider")]
+    public void A_volume_switched_off_in_its_enter_handler_gets_no_stay_in_that_step(string how)
+    {
+        var engine = new Engine();
+        var journal = new List<string>();
+        var volume = Scenes.Box(engine, "Volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var handler = volume.AddComponent(new Scripted());
+        handler.OnEnter = (s, _) =>
+        {
+            journal.Add("v.enter");
+            if (how == "object")
+            {
+                s.GameObject.SetActive(false);
+            }
+            else
+            {
+                s.GetComponent<Collider>()!.Enabled = false;
+            }
+        };
+        handler.OnStay = (_, _) => journal.Add("v.stay");
+        Scenes.BodyAt(engine, "Player", Vector3.Zero).AddComponent(new Recorder { Journal = journal, Label = "p" });
+
+        engine.RunFrame(GameTime.FixedDeltaTime);
+        Assert.Contains("v.enter", journal);
+        Assert.DoesNotContain(journal, e => e.Contains("stay", StringComparison.Ordinal));
+    }
+
+    /// <summary>The corner of a 2 x 2 box volume at (1, 1) on the ground plane and a standing capsule of radius 0.4
+    /// beside it: the bounding boxes overlap in every case, the shapes only when the axis comes within 0.4.</summary>
+    [Theory]
+    [InlineData(1.35f, 1.35f, false)] // 0.49 from the corner edge
+    [InlineData(1.3f, 1.3f, false)]   // 0.42
+    [InlineData(1.25f, 1.25f, true)]  // 0.35
+    [InlineData(1.3f, 0f, true)]      // beside a face, 0.3 off it
+    public void A_capsule_near_a_box_volumes_corner_enters_only_when_the_shapes_meet(float x, float z, bool enters)
+    {
+        var engine = new Engine();
+        var journal = new List<string>();
+        Scenes.Box(engine, "Volume", Vector3.Zero, new Vector3(2, 2, 2), trigger: true)
+            .AddComponent(new Recorder { Journal = journal, Label = "v" });
+        Scenes.BodyAt(engine, "Player", new Vector3(x, 0, z));
+        Scenes.Frames(engine, 3);
+        Assert.Equal(enters, journal.Contains("v.enter:Player"));
     }
 }

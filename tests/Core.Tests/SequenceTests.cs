@@ -107,4 +107,95 @@ public sealed class SequenceTests
         Assert.Equal(600 + 600, steps.Seen.Count);
         Assert.Equal(0, engine.Scheduler.PendingCount);
     }
+    [Fact]
+    public void A_frame_wait_started_in_an_update_resumes_in_the_next_frame_not_the_same_one()
+    {
+        var engine = new Engine();
+        var seen = new List<string>();
+        IEnumerator<Wait> Routine(Component c)
+        {
+            seen.Add("first@" + c.Engine.Time.FrameCount);
+            yield return Wait.NextFrame;
+            seen.Add("second@" + c.Engine.Time.FrameCount);
+        }
+        var starter = engine.World.CreateObject("S").AddComponent(new Scripted());
+        starter.OnUpdate = s =>
+        {
+            s.StartCoroutine(Routine(s));
+            s.OnUpdate = null;
+        };
+        Scenes.Frames(engine, 3);
+        Assert.Equal(["first@1", "second@2"], seen);
+    }
+
+    [Fact]
+    public void A_sequence_with_several_waits_keeps_the_length_of_each()
+    {
+        const float dt = 0.01f;
+        var (engine, steps) = Make();
+        var times = new List<float>();
+        float[] waits = [0.1f, 0.25f, 0.05f];
+        IEnumerator<Wait> Routine()
+        {
+            times.Add(engine.Time.Time);
+            foreach (var w in waits)
+            {
+                yield return Wait.ForSeconds(w);
+                times.Add(engine.Time.Time);
+            }
+        }
+        steps.StartCoroutine(Routine());
+        Scenes.Frames(engine, 60, dt);
+        Assert.Equal(4, times.Count);
+        for (var i = 0; i < waits.Length; i++)
+        {
+            var took = times[i + 1] - times[i];
+            Assert.InRange(took, waits[i] - 1e-4f, waits[i] + dt + 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void Stopping_a_sequence_by_its_handle_stops_only_that_one()
+    {
+        var (engine, steps) = Make();
+        var first = steps.StartCoroutine(steps.Run(0.06f));
+        var second = steps.StartCoroutine(steps.Run(0.06f));
+        Assert.NotEqual(first, second);
+        steps.StopCoroutine(first);
+        Scenes.Frames(engine, 10);
+        Assert.Equal(["first@1", "first@1", "second@5"], steps.Seen);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(-0.001f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    public void A_negative_time_scale_reads_back_as_zero(float set, float expected)
+    {
+        var engine = new Engine();
+        engine.Time.TimeScale = set;
+        Assert.Equal(expected, engine.Time.TimeScale);
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(expected * Scenes.Frame, engine.Time.DeltaTime, 6);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sequence_started_on_an_inactive_owner_does_not_run(bool parentOff)
+    {
+        var (engine, steps) = Make();
+        var parent = engine.World.CreateObject("Parent");
+        steps.Transform.SetParent(parent.Transform);
+        (parentOff ? parent : steps.GameObject).SetActive(false);
+
+        var handle = steps.StartCoroutine(steps.Run(0.05f));
+        Scenes.Frames(engine, 10);
+        (parentOff ? parent : steps.GameObject).SetActive(true);
+        Scenes.Frames(engine, 10);
+
+        Assert.False(handle.IsValid);
+        Assert.Empty(steps.Seen);
+        Assert.Equal(0, engine.Scheduler.PendingCount);
+    }
 }

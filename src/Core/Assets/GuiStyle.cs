@@ -23,6 +23,10 @@ public sealed class GuiStyle
     public Color TextColor { get; set; } = Color.White;
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
     public bool Bold { get; set; }
+    public bool Italic { get; set; }
+
+    /// <summary>The font file of this style; null is the GUI's own font.</summary>
+    public Font? Font { get; set; }
     public bool WordWrap { get; set; }
 
     /// <summary>Drawn behind the content; none when null and <see cref="BackgroundColor"/> is clear.</summary>

@@ -54,8 +54,9 @@ public sealed class ContentLibrary : ISceneSource
         return new SceneBuilder(this, world, Relative(file)).Build(file);
     }
 
-    /// <summary>Every fault in the folder and in every scene of the build list (for `sortie check`).</summary>
-    public IReadOnlyList<ContentError> Validate()
+    /// <summary>Every fault in the folder and in every scene of the build list (for `sortie check`);
+    /// what <see cref="IContentCheck"/> components warn about goes to <paramref name="warnings"/>.</summary>
+    public IReadOnlyList<ContentError> Validate(List<ContentError>? warnings = null)
     {
         var errors = new List<ContentError>(_libraryErrors);
         if (_buildList.Count > 0 && _buildList[0] != MainMenuScene)
@@ -69,12 +70,50 @@ public sealed class ContentLibrary : ISceneSource
             {
                 continue;
             }
-            var scratch = new Engine(new EngineOptions { Scenes = this });
-            scratch.World.SuspendAwake(true);
-            errors.AddRange(Build(name, scratch.World));
+            errors.AddRange(ValidateScene(name, warnings));
         }
         return errors;
     }
+
+    /// <summary>Builds one scene without running it; its faults, and its warnings into <paramref name="warnings"/>.</summary>
+    public IReadOnlyList<ContentError> ValidateScene(string name, List<ContentError>? warnings = null)
+    {
+        var scratch = new Engine(new EngineOptions { Scenes = this });
+        scratch.World.SuspendAwake(true);
+        var errors = Build(name, scratch.World);
+        if (warnings is not null && errors.Count == 0 && _sceneFiles.TryGetValue(name, out var file))
+        {
+            foreach (var o in scratch.World.Objects)
+            {
+                foreach (var c in o.Components)
+                {
+                    if (c is IContentCheck check)
+                    {
+                        foreach (var (field, message) in check.ContentWarnings())
+                        {
+                            warnings.Add(new ContentError(Relative(file), o.Transform.Path, $"{c.GetType().Name}.{field}", message));
+                        }
+                    }
+                }
+            }
+        }
+        return errors;
+    }
+
+    /// <summary>Reads the folder again (build list, scene files, assets) after a designer changed it.</summary>
+    public void Refresh()
+    {
+        _sceneFiles.Clear();
+        _libraryErrors.Clear();
+        _assets.Clear();
+        _styles.Clear();
+        _buildList.Clear();
+        ReadBuildList();
+        IndexScenes();
+    }
+
+    /// <summary>The scene file of a scene, or null.</summary>
+    public string? SceneFile(string name) => _sceneFiles.TryGetValue(name, out var f) ? f : null;
 
     internal string Relative(string fullPath) => Path.GetRelativePath(Root, fullPath).Replace('\\', '/');
 

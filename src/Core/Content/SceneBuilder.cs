@@ -81,14 +81,32 @@ internal sealed class SceneBuilder
         return _errors;
     }
 
+    /// <summary>
+    /// Makes a copy of an object from the definition it was built from. Names inside the copy that the
+    /// copy itself holds point at the copy's objects; other names point at the live objects of the scene.
+    /// </summary>
+    public GameObject? BuildCopy(JsonObject definition, out IReadOnlyList<ContentError> errors)
+    {
+        _fallBackToWorld = true;
+        var copy = CreateObject(definition, null, 0);
+        foreach (var resolve in _deferred)
+        {
+            resolve();
+        }
+        errors = _errors;
+        return copy;
+    }
+
+    private bool _fallBackToWorld;
+
     private void Error(string obj, string field, string message) => _errors.Add(new ContentError(_file, obj, field, message));
 
-    private void CreateObject(JsonNode? node, GameObject? parent, int prefabDepth)
+    private GameObject? CreateObject(JsonNode? node, GameObject? parent, int prefabDepth)
     {
         if (node is not JsonObject def)
         {
             Error(parent?.Transform.Path ?? "", "objects", $"expected an object, found {Values.Describe(node)}");
-            return;
+            return null;
         }
         if (def["prefab"] is not null)
         {
@@ -103,6 +121,7 @@ internal sealed class SceneBuilder
             e = null;
         }
         var o = _world.CreateObject(name, parent?.Transform);
+        o.Template = new ObjectTemplate(_library, _file, def);
         var path = o.Transform.Path;
         if (!_byName.TryGetValue(name, out var same))
         {
@@ -167,6 +186,7 @@ internal sealed class SceneBuilder
             if (e is not null) Error(path, "active", e);
             else if (!active) o.SetActive(false);
         }
+        return o;
     }
 
     /// <summary>The prefab's definition with the instance's fields laid over it. Components of a type the
@@ -421,6 +441,7 @@ internal sealed class SceneBuilder
             }
         }
         else if (type == typeof(Texture)) set(AssetOf(value, ref e, static (p, f) => new Texture(p, f)));
+        else if (type == typeof(Font)) set(AssetOf(value, ref e, static (p, f) => new Font(p, f)));
         else if (type == typeof(AudioClip)) set(AssetOf(value, ref e, static (p, f) => new AudioClip(p, f)));
         else if (type == typeof(AnimationClip))
         {
@@ -560,7 +581,11 @@ internal sealed class SceneBuilder
         error = null;
         var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
         var first = slash < 0 ? nameOrPath : nameOrPath[..slash];
-        if (!_byName.TryGetValue(first, out var candidates) || candidates.Count == 0)
+        if ((!_byName.TryGetValue(first, out var candidates) || candidates.Count == 0) && _fallBackToWorld && _world.Find(nameOrPath) is { } live)
+        {
+            return live;
+        }
+        if (candidates is null || candidates.Count == 0)
         {
             error = $"no object named '{first}' in this scene";
             return null;

@@ -12,6 +12,11 @@ public enum ScriptAction
     Look,
     Click,
     Screen,
+    FrameTime,
+    Mouse,
+    MouseDown,
+    MouseUp,
+    End,
 }
 
 /// <summary>One line of an input script: what happens at the start of a frame.</summary>

@@ -30,6 +30,9 @@ public sealed class InputState
     /// <summary>Clicks (press and release) of this frame, in screen pixels; one GUI pass each.</summary>
     public IReadOnlyList<Vector2> Clicks => _clicks;
 
+    /// <summary>Every virtual button set so far with its state; the input recorder walks it.</summary>
+    internal Dictionary<string, bool> Buttons => _buttons;
+
     /// <summary>A virtual button ("Use", "Fire", "Jump") is down; no edge detection.</summary>
     public bool GetButton(string name) => _buttons.TryGetValue(name, out var held) && held;
 

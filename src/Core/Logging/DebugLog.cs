@@ -10,7 +10,12 @@ public sealed class DebugLog
     private readonly List<string> _lines = [];
     private readonly HashSet<string> _onceKeys = [];
     private readonly HashSet<(int Object, Type Component, string Field)> _unsetFields = [];
+    /// <summary>Repeats of one line that the file gets a count line for even while the run goes on.</summary>
+    public const int RepeatReportInterval = 3600;
+
     private TextWriter? _file;
+    private string? _lastFileLine;
+    private int _fileRepeats;
 
     /// <summary>Raised for every line as it is written; the headless runner prints from here.</summary>
     public event Action<string>? LineWritten;
@@ -28,7 +33,10 @@ public sealed class DebugLog
             _lines.RemoveRange(0, MemoryLimit / 2);
         }
         _lines.Add(line);
-        _file?.WriteLine(line);
+        if (_file is not null)
+        {
+            WriteToFile(line);
+        }
         if (EchoToConsole)
         {
             Console.Error.WriteLine(line);
@@ -36,13 +44,45 @@ public sealed class DebugLog
         LineWritten?.Invoke(line);
     }
 
-    /// <summary>Writes a line only the first time <paramref name="key"/> is seen; for faults that would repeat every frame.</summary>
-    public void WriteOnce(string key, string line)
+    /// <summary>
+    /// A line repeated in every frame ("won" for the rest of a last level) must not grow the file without
+    /// bound: the file gets the first of a run and then one count line when the run ends, and one every
+    /// <see cref="RepeatReportInterval"/> repeats meanwhile.
+    /// </summary>
+    private void WriteToFile(string line)
+    {
+        if (line == _lastFileLine)
+        {
+            if (++_fileRepeats == RepeatReportInterval)
+            {
+                FlushRepeats();
+            }
+            return;
+        }
+        FlushRepeats();
+        _file!.WriteLine(line);
+        _lastFileLine = line;
+    }
+
+    private void FlushRepeats()
+    {
+        if (_fileRepeats > 0 && _file is not null)
+        {
+            _file.WriteLine($"\"{_lastFileLine}\" repeated {_fileRepeats} more times");
+        }
+        _fileRepeats = 0;
+    }
+
+    /// <summary>Writes a line only the first time <paramref name="key"/> is seen; for faults that would repeat
+    /// every frame. True when it wrote.</summary>
+    public bool WriteOnce(string key, string line)
     {
         if (_onceKeys.Add(key))
         {
             Write(line);
+            return true;
         }
+        return false;
     }
 
     /// <summary>
@@ -60,6 +100,7 @@ public sealed class DebugLog
     /// <summary>Starts mirroring to a file; the previous run's file is kept beside it with a ".1" suffix.</summary>
     public void OpenFile(string path)
     {
+        CloseFile();
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir))
         {
@@ -69,12 +110,13 @@ public sealed class DebugLog
         {
             File.Copy(path, path + ".1", overwrite: true);
         }
-        _file?.Dispose();
         _file = new StreamWriter(path, append: false) { AutoFlush = true };
     }
 
     public void CloseFile()
     {
+        FlushRepeats();
+        _lastFileLine = null;
         _file?.Dispose();
         _file = null;
     }

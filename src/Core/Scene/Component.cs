@@ -24,6 +24,9 @@ public abstract class Component
 {
     private GameObject? _gameObject;
 
+    /// <summary>The owner, or null before the component is attached; the state digest reads it.</summary>
+    internal GameObject? GameObjectOrNull => _gameObject;
+
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
     public Transform Transform => GameObject.Transform;
     public Engine Engine => GameObject.Engine;

@@ -29,6 +29,9 @@ public sealed class GameObject
     /// <summary>What the renderer draws for this object, if anything.</summary>
     public Look? Look { get; set; }
 
+    /// <summary>What the object was built from; copies are made from it.</summary>
+    internal Content.ObjectTemplate? Template { get; set; }
+
     /// <summary>Set by destroy: from then on the object's components get no calls and its sequences end, and it
     /// takes no part in triggers or drawing. Tag search and ray casts still find it until the frame's
     /// destruction point, so every component of the frame sees the same scene.</summary>

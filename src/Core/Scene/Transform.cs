@@ -17,24 +17,76 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    // World values are composed on demand and kept until a local value up the chain changes. A dirty
+    // transform always has dirty descendants, so marking stops at the first one that is already dirty.
+    private bool _dirty = true;
+    private Vector3 _position;
+    private Quaternion _rotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        get
+        {
+            Compose();
+            return _position;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        get
+        {
+            Compose();
+            return _rotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 
     /// <summary>World scale as the product of the scales up the chain (rotation ignored).</summary>
-    public Vector3 LossyScale => Parent is null ? LocalScale : Parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Compose();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 EulerAngles
     {
@@ -78,6 +130,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        MarkDirty();
     }
 
     /// <summary>A descendant by slash-separated path of names ("Arm/Hand"), or null.</summary>
@@ -107,4 +160,40 @@ public sealed class Transform
     public string Path => Parent is null ? GameObject.Name : Parent.Path + "/" + GameObject.Name;
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    private void MarkDirty()
+    {
+        if (_dirty)
+        {
+            return;
+        }
+        _dirty = true;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkDirty();
+        }
+    }
+
+    private void Compose()
+    {
+        if (!_dirty)
+        {
+            return;
+        }
+        if (Parent is null)
+        {
+            _position = _localPosition;
+            _rotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            var parentScale = Parent.LossyScale;
+            var parentRotation = Parent.Rotation;
+            _position = Parent.Position + Vector3.Transform(_localPosition * parentScale, parentRotation);
+            _rotation = Quaternion.Normalize(parentRotation * _localRotation);
+            _lossyScale = parentScale * _localScale;
+        }
+        _dirty = false;
+    }
 }

@@ -66,6 +66,49 @@ public sealed class World
         return null;
     }
 
+    /// <summary>
+    /// A copy of <paramref name="original"/> and its children at a world position and rotation, made again
+    /// from the scene-file definition the original was built from, and switched on (so a template can wait
+    /// switched off in the level). Its components are created at once. Objects that no scene file made
+    /// cannot be copied: that is logged and null returned.
+    /// </summary>
+    public GameObject? Instantiate(GameObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        if (original.Template is not { } template)
+        {
+            Engine.Log.WriteOnce($"copy:{original.Id}", $"{original.Name}: cannot be copied; only objects from a scene file or prefab can");
+            return null;
+        }
+        var wasSuspended = _suspendAwake;
+        _suspendAwake = true;
+        GameObject? copy;
+        IReadOnlyList<Content.ContentError> errors;
+        try
+        {
+            copy = new Content.SceneBuilder(template.Library, this, template.File).BuildCopy(template.Definition, out errors);
+            if (copy is not null)
+            {
+                copy.Name = original.Name + " (copy)";
+                copy.Transform.LocalPosition = position;
+                copy.Transform.LocalRotation = rotation;
+                copy.SetActive(true);
+            }
+        }
+        finally
+        {
+            _suspendAwake = wasSuspended;
+        }
+        foreach (var e in errors)
+        {
+            Engine.Log.Write($"copy of {original.Name}: {e}");
+        }
+        if (copy is not null && !wasSuspended)
+        {
+            AwakeHierarchy(copy);
+        }
+        return copy;
+    }
+
     /// <summary>While suspended, components are attached but not created; the scene loader creates them
     /// all, in file order, once every object of the scene exists.</summary>
     internal void SuspendAwake(bool suspend) => _suspendAwake = suspend;

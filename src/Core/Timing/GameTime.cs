@@ -33,6 +33,10 @@ public sealed class GameTime
 
     private float _smoothUnscaled;
 
+    /// <summary>The clock's exact state, for the state digest.</summary>
+    internal double UnscaledTimePrecise => _unscaledTime;
+    internal float SmoothUnscaled => _smoothUnscaled;
+
     internal void BeginFrame(float unscaledDelta)
     {
         FrameCount++;

@@ -79,6 +79,10 @@ public static class GameWindow
         var platform = new DesktopPlatform(options.Width, options.Height, log);
         using var audio = RaylibAudio.Open(log);
         var engine = GameSetup.CreateEngine(library, store, log, platform, audio);
+        // The recording begins before the scene loads: the store it starts from is the one the scene's
+        // components first see.
+        using var recording = SessionRecording.Open(engine, options.RecordFile, log);
+        recording?.Recorder.Begin(scene, options.Width, options.Height);
         // The scene loads before the window opens, so a quality setting its components apply at
         // creation (multisampling) can still shape the window.
         var loaded = engine.Scenes.LoadNow(scene).Count == 0;
@@ -100,7 +104,7 @@ public static class GameWindow
                 Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
                 Raylib.ToggleFullscreen();
             }
-            using var session = new Session(engine, platform, audio, log, options, script);
+            using var session = new Session(engine, platform, audio, log, options, script, recording);
             session.Loop();
         }
         finally
@@ -120,6 +124,8 @@ public static class GameWindow
         private readonly DebugLog _log;
         private readonly WindowOptions _options;
         private readonly InputScript? _script;
+        private readonly SessionRecording? _recording;
+        private readonly BugReportOverlay _overlay;
         private readonly TextureCache _textures;
         private readonly LitShader? _shader;
         private readonly GameFont _font;
@@ -142,7 +148,11 @@ public static class GameWindow
             ActiveColor = new Core.Math.Color(0.45f, 0.5f, 0.6f, 0.6f),
         };
 
-        public Session(Engine engine, DesktopPlatform platform, IWindowAudio audio, DebugLog log, WindowOptions options, InputScript? script)
+        private int _frame;
+        private int _crashReports;
+        private string? _crashed;
+
+        public Session(Engine engine, DesktopPlatform platform, IWindowAudio audio, DebugLog log, WindowOptions options, InputScript? script, SessionRecording? recording)
         {
             _engine = engine;
             _platform = platform;
@@ -150,6 +160,8 @@ public static class GameWindow
             _log = log;
             _options = options;
             _script = script;
+            _recording = recording;
+            engine.Faulted += OnFault;
             _textures = new TextureCache(log);
             var version = Rlgl.GetVersion();
             _shader = LitShader.Create(glsl100: version is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20);
@@ -161,6 +173,7 @@ public static class GameWindow
             _world = new WorldRenderer(_textures, _shader);
             _gui = new GuiRenderer(_font, _textures);
             _errors = new ErrorScreen(_gui);
+            _overlay = new BugReportOverlay(_gui);
             _devices = new DeviceInput(_pads);
             _pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             _stats = FrameStats.Enabled ? new FrameStats() : null;
@@ -175,6 +188,7 @@ public static class GameWindow
             while (!Raylib.WindowShouldClose() && !_platform.QuitRequested)
             {
                 frame++;
+                _frame = frame;
                 var frameStart = clock.Elapsed.TotalSeconds;
                 var allocatedBefore = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 var dt = _script is null ? (float)System.Math.Min(frameStart - last, MaxFrameTime) : ScriptFrameTime;
@@ -185,16 +199,25 @@ public static class GameWindow
                 if (_script is not null)
                 {
                     _script.Apply(frame, _engine.Input, SetScreen);
+                    dt = _script.FrameTime ?? dt;
                 }
                 else
                 {
                     _devices.Feed(_engine.Input, dt, width, height, _cursor);
                 }
                 var playerShot = Raylib.IsKeyPressed(KeyboardKey.F12);
+                if (Raylib.IsKeyPressed(KeyboardKey.F9))
+                {
+                    ToggleRecording(frame);
+                }
                 var listener = _engine.MainCamera?.Transform;
                 _audio.Update(listener?.Position ?? Vector3.Zero, listener?.Right ?? Vector3.UnitX);
 
-                _engine.Step(dt);
+                if (_crashed is null)
+                {
+                    _recording?.Recorder.Capture(frame, dt, _platform.ScreenWidth, _platform.ScreenHeight);
+                    Guarded(() => _engine.Step(dt), frame);
+                }
                 var stepped = clock.Elapsed.TotalSeconds;
 
                 Raylib.BeginDrawing();
@@ -212,11 +235,16 @@ public static class GameWindow
                 {
                     Screenshots.Save(Screenshots.NextPlayerPath(DateTime.Now), _log);
                 }
+                _overlay.Draw(width, height, clock.Elapsed.TotalSeconds);
                 Raylib.EndDrawing();
                 var drawn = clock.Elapsed.TotalSeconds;
                 var allocated = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
-                _engine.EndFrame();
+                if (_crashed is null)
+                {
+                    Guarded(_engine.EndFrame, frame);
+                    _recording?.Recorder.EndFrame(frame);
+                }
                 _cursor.Apply(_engine.Input);
                 if (_options.Frames is { } n && frame >= n)
                 {
@@ -226,14 +254,71 @@ public static class GameWindow
                 _pacer.Wait(_platform.VSync, drawn - frameStart);
                 _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000, allocated);
             }
+            _recording?.End(_crashed is null ? frame : _recording.Recorder.Frame);
             if (_stats is not null)
             {
                 Console.Error.WriteLine(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _pacer.RefreshRate));
             }
         }
 
+        /// <summary>Runs a part of the engine's frame; an exception that escapes the engine ends the game
+        /// logic, writes a crash folder and leaves the window showing where it is.</summary>
+        private void Guarded(Action part, int frame)
+        {
+            try
+            {
+                part();
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                _log.Write($"unhandled fault in frame {frame}: {ex.GetType().Name}: {ex.Message}");
+                var folder = CrashReport.Write(GamePaths.State(), DateTime.Now, $"unhandled {ex.GetType().Name}: {ex.Message}", ex,
+                    _engine.Scenes.ActiveSceneName, frame, _log, _recording);
+                _crashed = folder ?? "";
+                _overlay.Crashed(folder);
+            }
+        }
+
+        private void OnFault(Core.Scene.Component c, string hook, Exception ex)
+        {
+            // One folder per kind of fault (the engine raises each once); a few per session are plenty.
+            if (++_crashReports > 3)
+            {
+                return;
+            }
+            var folder = CrashReport.Write(GamePaths.State(), DateTime.Now, $"{c.GameObject.Name}: {c.GetType().Name}.{hook} failed: {ex.GetType().Name}: {ex.Message}",
+                ex, _engine.Scenes.ActiveSceneName, _frame, _log, _recording);
+            if (folder is not null)
+            {
+                Console.Error.WriteLine($"sortie: a fault was saved for a bug report in {folder}");
+                _overlay.Show($"A fault was saved for a bug report: {folder}");
+            }
+        }
+
+        private void ToggleRecording(int frame)
+        {
+            if (_recording is null)
+            {
+                _overlay.Show("Recording is not available (see the log)");
+                return;
+            }
+            // The key is read before the frame is captured: the mark sits just before this frame's input.
+            var saved = _recording.Toggle(frame - 1, DateTime.Now);
+            _overlay.Recording = _recording.MarkedAt is not null;
+            if (saved is not null)
+            {
+                _log.Write($"recording saved: {saved}");
+                _overlay.Show($"Recording saved: {saved}");
+            }
+        }
+
         private void DrawFrame(int width, int height)
         {
+            if (_crashed is not null)
+            {
+                GuiRenderer.Fill(new GameRect(0, 0, width, height), new Core.Math.Color(0.1f, 0.05f, 0.06f));
+                return;
+            }
             var errors = _engine.Scenes.LoadErrors;
             if (errors.Count > 0)
             {

@@ -21,13 +21,16 @@ internal sealed record WindowOptions
     public int? Frames { get; init; }
 
     public string? InputFile { get; init; }
+
+    /// <summary>Where the session's recording goes; null: the state folder's recordings/session.input.</summary>
+    public string? RecordFile { get; init; }
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
 
     /// <summary>Throws <see cref="ArgumentException"/> with a message for the player on a bad option.</summary>
     public static WindowOptions From(CommandLine cl)
     {
         cl.AllowOnly("--scene", "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--content",
-            "--log-console", "--frames", "--input", "--screenshot");
+            "--log-console", "--frames", "--input", "--screenshot", "--record");
         if (cl.Positional.Count > 0)
         {
             throw new ArgumentException($"unexpected '{cl.Positional[0]}'");
@@ -58,6 +61,7 @@ internal sealed record WindowOptions
             LogConsole = cl.Flag("--log-console"),
             Frames = frames,
             InputFile = cl.Option("--input"),
+            RecordFile = cl.Option("--record"),
             Screenshots = shots,
         };
     }

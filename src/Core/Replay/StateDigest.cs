@@ -1,0 +1,149 @@
+using Sortie.Core.Scene;
+
+namespace Sortie.Core.Replay;
+
+/// <summary>
+/// A hash of what the game logic of one engine holds, taken at the end of a frame: every live object
+/// (id, name, tag, layer, active flag, parent, local transform, look, and each component's enabled
+/// flag and fields), the store, the pending timed sequences, the clocks, the time scale and volume,
+/// and the game's own process-wide counters. The recorder writes one every so many frames; the
+/// headless runner takes its own at the same frames and names what differs.
+/// </summary>
+public sealed class StateDigest
+{
+    private readonly Engine _engine;
+    private readonly Action<StateHasher>? _processWide;
+    private readonly StateHasher _h = new();
+    private uint[] _objects = new uint[256];
+    private bool _storeChanged = true;
+    private uint _store;
+
+    /// <param name="processWide">Adds the game's static counters, which the engine layer cannot see.</param>
+    public StateDigest(Engine engine, Action<StateHasher>? processWide = null)
+    {
+        _engine = engine;
+        _processWide = processWide;
+        // Reading the whole store builds a list; do it only after a write.
+        engine.Prefs.Written += (_, _) => _storeChanged = true;
+    }
+
+    public ulong Total { get; private set; }
+    public uint Time { get; private set; }
+    public uint Scene { get; private set; }
+    public uint Store { get; private set; }
+    public uint Sequences { get; private set; }
+    public uint ProcessWide { get; private set; }
+    public uint Focus { get; private set; }
+    public int ObjectCount { get; private set; }
+
+    public uint ObjectHash(int index) => _objects[index];
+
+    /// <summary>Takes the digest of the engine's state as it is now.</summary>
+    public void Take()
+    {
+        var h = _h;
+        var time = _engine.Time;
+        h.Reset();
+        h.Add(time.TimePrecise);
+        h.Add(time.UnscaledTimePrecise);
+        h.Add(time.FrameCount);
+        h.Add(time.SmoothUnscaled);
+        h.Add(_engine.PhysicsTimeLeft);
+        h.Add(ProcessState.TimeScale);
+        h.Add(ProcessState.ListenerVolume);
+        Time = StateHasher.Fold(h.Value);
+
+        h.Reset();
+        h.Add(_engine.Scenes.ActiveSceneName);
+        h.Add(_engine.Scenes.HasPendingLoad);
+        Scene = StateHasher.Fold(h.Value);
+
+        if (_storeChanged)
+        {
+            h.Reset();
+            foreach (var (key, value) in _engine.Prefs.Entries())
+            {
+                h.Add(key);
+                h.Add((int)value.Kind);
+                h.Add(value.Int);
+                h.Add(value.Float);
+                h.Add(value.String);
+            }
+            _store = StateHasher.Fold(h.Value);
+            _storeChanged = false;
+        }
+        Store = _store;
+
+        h.Reset();
+        _engine.Scheduler.Hash(h);
+        Sequences = StateHasher.Fold(h.Value);
+
+        h.Reset();
+        _processWide?.Invoke(h);
+        ProcessWide = StateHasher.Fold(h.Value);
+
+        h.Reset();
+        FieldHashers.ForData(typeof(Gui.MenuFocus))?.Invoke(h, _engine.Focus);
+        h.Add((int)_engine.Input.LockState);
+        h.Add(_engine.Input.CursorVisible);
+        Focus = StateHasher.Fold(h.Value);
+
+        var objects = _engine.World.Objects;
+        if (_objects.Length < objects.Count)
+        {
+            Array.Resize(ref _objects, System.Math.Max(objects.Count, _objects.Length * 2));
+        }
+        for (var i = 0; i < objects.Count; i++)
+        {
+            _objects[i] = HashObject(objects[i]);
+        }
+        ObjectCount = objects.Count;
+
+        h.Reset();
+        h.Add(Time);
+        h.Add(Scene);
+        h.Add(Store);
+        h.Add(Sequences);
+        h.Add(ProcessWide);
+        h.Add(Focus);
+        h.Add(ObjectCount);
+        for (var i = 0; i < ObjectCount; i++)
+        {
+            h.Add(_objects[i]);
+        }
+        Total = h.Value;
+    }
+
+    private uint HashObject(GameObject o)
+    {
+        var h = _h;
+        h.Reset();
+        h.Add(o.Id);
+        h.Add(o.Name);
+        h.Add(o.Tag);
+        h.Add(o.Layer);
+        h.Add(o.ActiveSelf);
+        h.Add(o.IsDestroyed);
+        var t = o.Transform;
+        h.AddTransform(t.Parent);
+        h.Add(t.LocalPosition);
+        h.Add(t.LocalRotation);
+        h.Add(t.LocalScale);
+        if (o.Look is { } look)
+        {
+            FieldHashers.ForData(typeof(Look))?.Invoke(h, look);
+        }
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            var type = c.GetType();
+            h.Add(type.Name);
+            h.Add(c.Enabled);
+            h.Add(c.Awoken);
+            h.Add(c.Started);
+            FieldHashers.For(type)?.Invoke(h, c);
+        }
+        return StateHasher.Fold(h.Value);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Sortie.Core.Assets;
+using Sortie.Core.Scene;
+
+namespace Sortie.Core.Replay;
+
+/// <summary>
+/// A running 64-bit hash of game state. Every value goes in by its bits, texts by their characters,
+/// so two processes that hold the same state get the same number (string.GetHashCode is seeded per
+/// process and never used here). Scene objects, components and transforms go in by object id, assets
+/// by path: what a field points at, not what it holds.
+/// </summary>
+public sealed class StateHasher
+{
+    private const ulong Prime = 0x100000001b3;
+    private const ulong Basis = 0xcbf29ce484222325;
+
+    public ulong Value { get; private set; } = Basis;
+
+    public void Reset() => Value = Basis;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Add(ulong v)
+    {
+        var h = (Value ^ v) * Prime;
+        Value = h ^ (h >> 29);
+    }
+
+    public void Add(long v) => Add(unchecked((ulong)v));
+    public void Add(int v) => Add(unchecked((ulong)(uint)v));
+    public void Add(bool v) => Add(v ? 1UL : 2UL);
+    public void Add(float v) => Add(unchecked((ulong)(uint)BitConverter.SingleToInt32Bits(v)));
+    public void Add(double v) => Add(unchecked((ulong)BitConverter.DoubleToInt64Bits(v)));
+
+    public void Add(Vector2 v)
+    {
+        Add(v.X);
+        Add(v.Y);
+    }
+
+    public void Add(Vector3 v)
+    {
+        Add(v.X);
+        Add(v.Y);
+        Add(v.Z);
+    }
+
+    public void Add(Quaternion q)
+    {
+        Add(q.X);
+        Add(q.Y);
+        Add(q.Z);
+        Add(q.W);
+    }
+
+    public void Add(string? s)
+    {
+        if (s is null)
+        {
+            Add(0UL);
+            return;
+        }
+        Add((ulong)s.Length + 1);
+        foreach (var c in s)
+        {
+            Add((ulong)c);
+        }
+    }
+
+    public void AddObject(GameObject? o) => Add(o is null ? 0 : o.Id);
+
+    public void AddTransform(Transform? t) => Add(t is null ? 0 : t.GameObject.Id);
+
+    public void AddComponent(Component? c)
+    {
+        if (c is null)
+        {
+            Add(0UL);
+            return;
+        }
+        AddObject(c.GameObjectOrNull);
+        Add(c.GetType().Name);
+    }
+
+    public void AddAsset(Asset? a) => Add(a?.Path);
+
+    /// <summary>Folds the hash to 32 bits for the per-object column of a digest line.</summary>
+    public static uint Fold(ulong h) => (uint)(h ^ (h >> 32));
+}

@@ -1,0 +1,23 @@
+using Sortie.Core.Physics;
+using Sortie.Core.Scene;
+
+namespace Sortie.Game.Events;
+
+/// <summary>Switches <see cref="ObjTrigger"/> off and the two others on in every step in which a body is in the volume and "Use" is held.</summary>
+public sealed class NewTriggerFinal : Component
+{
+    public GameObject? ObjTrigger;
+    public GameObject? ObjTrigger1;
+    public GameObject? ObjTrigger2;
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!Engine.Input.GetButton("Use"))
+        {
+            return;
+        }
+        SceneTargets.SetActive(this, ObjTrigger, nameof(ObjTrigger), false);
+        SceneTargets.SetActive(this, ObjTrigger1, nameof(ObjTrigger1), true);
+        SceneTargets.SetActive(this, ObjTrigger2, nameof(ObjTrigger2), true);
+    }
+}

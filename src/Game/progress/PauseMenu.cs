@@ -1,0 +1,83 @@
+using Sortie.Core.Input;
+using Sortie.Core.Scene;
+using Sortie.Packages.Ads;
+
+namespace Sortie.Game.Progress;
+
+/// <summary>
+/// The pause of a level with a retained-UI pause panel. On creation it undoes a pause or stopped panel left
+/// over from the previous scene (volume and time scale back to 1) and asks for an interstitial. Escape and
+/// then Tab each toggle the pause, so both in one frame leave it as it was.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public GameObject? pauseMenu;
+    public bool isPaused;
+    public GameObject? LevelSound;
+
+    protected override void Awake()
+    {
+        Engine.Audio.ListenerVolume = 1f;
+        Engine.Time.TimeScale = 1f;
+        MediatedAds.Of(Engine).ShowInterstitial();
+        Engine.Log.Write("ShowAdMobAds");
+    }
+
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown(Key.Escape))
+        {
+            Toggle();
+        }
+        if (Engine.Input.GetKeyDown(Key.Tab))
+        {
+            Toggle();
+        }
+    }
+
+    /// <summary>Bound to the pause button.</summary>
+    public void PauseGame()
+    {
+        isPaused = true;
+        Switch(pauseMenu, nameof(pauseMenu), true);
+        Engine.Time.TimeScale = 0f;
+        Switch(LevelSound, nameof(LevelSound), false);
+    }
+
+    /// <summary>Bound to the panel's resume button; the keys call it too.</summary>
+    public void ResumeGame()
+    {
+        isPaused = false;
+        Switch(LevelSound, nameof(LevelSound), true);
+        Switch(pauseMenu, nameof(pauseMenu), false);
+        Engine.Time.TimeScale = 1f;
+    }
+
+    /// <summary>Bound to the panel's main-menu button; the next scene sets the time scale back.</summary>
+    public void MainMenu() => Engine.Scenes.LoadScene(LevelFlow.MainMenu);
+
+    /// <summary>Bound to the panel's replay button: the active scene again, by its build index.</summary>
+    public void replayLevel() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveSceneIndex);
+
+    private void Toggle()
+    {
+        if (isPaused)
+        {
+            ResumeGame();
+        }
+        else
+        {
+            PauseGame();
+        }
+    }
+
+    private void Switch(GameObject? target, string field, bool active)
+    {
+        if (target is null)
+        {
+            ReportUnset(field, active ? "nothing is switched on" : "nothing is switched off");
+            return;
+        }
+        target.SetActive(active);
+    }
+}

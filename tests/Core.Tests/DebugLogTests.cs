@@ -1,0 +1,34 @@
+using Sortie.Core.Logging;
+using Sortie.Core.Tests.Prefs;
+
+namespace Sortie.Core.Tests;
+
+public sealed class DebugLogTests
+{
+    [Fact]
+    public void A_line_repeated_every_frame_is_kept_in_memory_but_collapsed_in_the_file()
+    {
+        using var dir = new TempDirectory();
+        var path = Path.Combine(dir.FullPath, "sortie.log");
+        var log = new DebugLog();
+        var printed = 0;
+        log.LineWritten += _ => printed++;
+        log.OpenFile(path);
+        log.Write("load level5");
+        var repeats = DebugLog.RepeatReportInterval + 10;
+        for (var i = 0; i < repeats; i++)
+        {
+            log.Write("won");
+        }
+        log.Write("load level0");
+        log.Write("won");
+        log.Write("won");
+        log.CloseFile();
+
+        Assert.Equal(repeats + 4, printed);
+        Assert.Equal(
+            ["load level5", "won", $"\"won\" repeated {DebugLog.RepeatReportInterval} more times", "\"won\" repeated 9 more times",
+             "load level0", "won", "\"won\" repeated 1 more times"],
+            File.ReadAllLines(path));
+    }
+}

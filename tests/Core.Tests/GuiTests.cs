@@ -1,0 +1,145 @@
+using System.Numerics;
+using Sortie.Core.Gui;
+using Sortie.Core.Math;
+using Sortie.Core.Platform;
+using Sortie.Core.Tests.Support;
+using Sortie.Core.Ui;
+
+namespace Sortie.Core.Tests;
+
+public sealed class GuiTests
+{
+    public GuiTests() => ProcessState.Reset();
+
+    private static readonly Rect _play = new(100, 100, 200, 50);
+
+    /// <summary>Pointer position, held or not, a click at the pointer this frame; then the passes in which
+    /// the button said true and the look the paint pass gave it.</summary>
+    [Theory]
+    [InlineData(150, 120, false, true, "Click", ButtonLook.Hover)]
+    [InlineData(150, 120, true, false, "", ButtonLook.Pressed)]
+    [InlineData(150, 120, false, false, "", ButtonLook.Hover)]
+    [InlineData(350, 120, false, true, "", ButtonLook.Normal)]
+    [InlineData(99, 149, false, true, "", ButtonLook.Normal)]
+    [InlineData(100, 100, false, true, "Click", ButtonLook.Hover)]
+    public void An_immediate_button_is_true_only_in_the_click_pass_of_a_click_inside_it(float x, float y, bool held, bool click, string trueIn, ButtonLook look)
+    {
+        var engine = new Engine();
+        var passes = new List<string>();
+        engine.World.CreateObject("Menu").AddComponent(new Scripted
+        {
+            OnGui = s =>
+            {
+                if (s.Engine.Gui.Button(_play, "Play"))
+                {
+                    passes.Add(s.Engine.Gui.EventType.ToString());
+                }
+            },
+        });
+        engine.Input.MousePosition = new Vector2(x, y);
+        engine.Input.MouseHeld = held;
+        if (click)
+        {
+            engine.Input.AddClick(new Vector2(x, y));
+        }
+        engine.RunFrame(Scenes.Frame);
+
+        Assert.Equal(trueIn, string.Join(",", passes));
+        var drawn = Assert.Single(engine.Gui.Commands);
+        Assert.Equal((GuiCommandKind.Button, _play, look), (drawn.Kind, drawn.Rect, drawn.Look));
+
+        // The click is over with its frame.
+        passes.Clear();
+        engine.RunFrame(Scenes.Frame);
+        Assert.Empty(passes);
+    }
+
+    private static UiButton Button(Engine engine, string name, Rect rect, List<string> journal)
+    {
+        var b = new UiButton { Anchor = UiAnchor.TopLeft, Rect = rect };
+        b.OnClick.AddListener(() => journal.Add(name + ".click@" + engine.Time.FrameCount));
+        engine.World.CreateObject(name).AddComponent(b);
+        return b;
+    }
+
+    [Fact]
+    public void A_click_runs_the_list_of_the_topmost_button_under_it_once_in_the_gui_passes_of_its_frame()
+    {
+        var engine = new Engine();
+        var journal = new List<string>();
+        engine.World.CreateObject("Watch").AddComponent(new Recorder { Journal = journal, Label = "w" });
+        Button(engine, "Under", new Rect(100, 100, 300, 100), journal);
+        Button(engine, "Over", new Rect(150, 120, 100, 40), journal);
+        engine.RunFrame(Scenes.Frame);
+
+        journal.Clear();
+        engine.Input.AddClick(new Vector2(200, 140)); // both buttons; the later one lies on top
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(["w.update", "w.late", "w.gui:Layout", "w.gui:Click", "Over.click@2", "w.gui:Repaint"], journal);
+
+        journal.Clear();
+        engine.Input.AddClick(new Vector2(120, 180)); // only the lower button
+        engine.Input.AddClick(new Vector2(600, 400)); // nothing there
+        engine.RunFrame(Scenes.Frame);
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(["Under.click@3"], journal.Where(e => e.Contains(".click", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Dragging_a_slider_moves_its_value_and_raises_value_changed()
+    {
+        var engine = new Engine();
+        var slider = new UiSlider { Anchor = UiAnchor.TopLeft, Rect = new Rect(100, 100, 200, 20), MinValue = 0, MaxValue = 10 };
+        var changes = new List<float>();
+        slider.OnValueChanged.AddListener(changes.Add);
+        engine.World.CreateObject("Volume").AddComponent(slider);
+        engine.RunFrame(Scenes.Frame);
+
+        engine.Input.MouseHeld = true;
+        foreach (var x in new[] { 150f, 250f, 250f, 400f })
+        {
+            engine.Input.MousePosition = new Vector2(x, 110);
+            engine.RunFrame(Scenes.Frame);
+        }
+        Assert.Equal([2.5f, 7.5f], changes);
+        Assert.Equal(7.5f, slider.Value);
+
+        engine.Input.MouseHeld = false;
+        engine.Input.MousePosition = new Vector2(100, 110);
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(7.5f, slider.Value);
+        Assert.Equal(0.75f, Assert.Single(engine.Ui.Commands).Value);
+    }
+
+    /// <summary>An element with rect (10, 20, 100, 50): for a corner or edge anchor an offset and a size, for
+    /// stretch the margins left, top, right, bottom.</summary>
+    [Theory]
+    [InlineData(UiAnchor.TopLeft, 1280, 720, 10, 20, 100, 50)]
+    [InlineData(UiAnchor.Top, 1280, 720, 600, 20, 100, 50)]
+    [InlineData(UiAnchor.TopRight, 1280, 720, 1190, 20, 100, 50)]
+    [InlineData(UiAnchor.Left, 1280, 720, 10, 355, 100, 50)]
+    [InlineData(UiAnchor.Center, 1280, 720, 600, 355, 100, 50)]
+    [InlineData(UiAnchor.Right, 1280, 720, 1190, 355, 100, 50)]
+    [InlineData(UiAnchor.BottomLeft, 1280, 720, 10, 690, 100, 50)]
+    [InlineData(UiAnchor.Bottom, 1280, 720, 600, 690, 100, 50)]
+    [InlineData(UiAnchor.BottomRight, 1280, 720, 1190, 690, 100, 50)]
+    [InlineData(UiAnchor.Stretch, 1280, 720, 10, 20, 1170, 650)]
+    [InlineData(UiAnchor.TopLeft, 800, 600, 10, 20, 100, 50)]
+    [InlineData(UiAnchor.Top, 800, 600, 360, 20, 100, 50)]
+    [InlineData(UiAnchor.TopRight, 800, 600, 710, 20, 100, 50)]
+    [InlineData(UiAnchor.Left, 800, 600, 10, 295, 100, 50)]
+    [InlineData(UiAnchor.Center, 800, 600, 360, 295, 100, 50)]
+    [InlineData(UiAnchor.Right, 800, 600, 710, 295, 100, 50)]
+    [InlineData(UiAnchor.BottomLeft, 800, 600, 10, 570, 100, 50)]
+    [InlineData(UiAnchor.Bottom, 800, 600, 360, 570, 100, 50)]
+    [InlineData(UiAnchor.BottomRight, 800, 600, 710, 570, 100, 50)]
+    [InlineData(UiAnchor.Stretch, 800, 600, 10, 20, 690, 530)]
+    public void Anchor_and_rect_give_the_screen_rectangle(UiAnchor anchor, int w, int h, float x, float y, float width, float height)
+    {
+        var platform = new HeadlessPlatform { ScreenWidth = w, ScreenHeight = h };
+        var engine = new Engine(new EngineOptions { Platform = platform });
+        engine.World.CreateObject("Panel").AddComponent(new UiImage { Anchor = anchor, Rect = new Rect(10, 20, 100, 50) });
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(new Rect(x, y, width, height), Assert.Single(engine.Ui.Commands).Rect);
+    }
+}
