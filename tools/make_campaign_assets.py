@@ -316,18 +316,17 @@ def icon_civilian():
 
 
 def lock_picture():
-    """Drawn over a locked level's button: a dark veil with a padlock in the middle."""
-    c = Canvas(128, 64, (10, 12, 16, 170))
-    c.rect(0, 0, 128, 2, (0, 0, 0, 220))
-    c.rect(0, 62, 128, 64, (0, 0, 0, 220))
+    """Drawn over the end of a locked level's button: a padlock on a dark badge."""
+    c = Canvas(64, 64)
+    c.circle(32, 32, 31, (10, 12, 16, 220))
     shackle = (200, 206, 214, 255)
-    c.circle(64, 24, 12, shackle)
-    c.circle(64, 24, 7.5, (10, 12, 16, 255))
-    c.rect(56, 24, 72, 30, (10, 12, 16, 255))
-    c.rect(50, 27, 78, 54, (236, 188, 64, 255))
-    c.rect(50, 27, 78, 30, (255, 218, 110, 255))
-    c.circle(64, 38, 3.5, (60, 44, 10, 255))
-    c.rect(63, 38, 66, 47, (60, 44, 10, 255))
+    c.circle(32, 24, 12, shackle)
+    c.circle(32, 24, 7.5, (10, 12, 16, 255))
+    c.rect(24, 24, 40, 30, (10, 12, 16, 255))
+    c.rect(18, 27, 46, 52, (236, 188, 64, 255))
+    c.rect(18, 27, 46, 30, (255, 218, 110, 255))
+    c.circle(32, 37, 3.5, (60, 44, 10, 255))
+    c.rect(31, 37, 34, 46, (60, 44, 10, 255))
     return c
 
 
