@@ -23,6 +23,7 @@ public sealed class Engine
     public const int MaxPhysicsStepsPerFrame = 10;
 
     private readonly Dictionary<Type, object> _services = [];
+    private readonly List<IOverlay> _overlays = [];
     private readonly HashSet<(int, Type)> _faultedSequences = [];
     private double _physicsTime;
 
@@ -82,6 +83,25 @@ public sealed class Engine
         return made;
     }
 
+    /// <summary>Adds a package's overlay for the engine's life; it is ticked and drawn every frame from now on.</summary>
+    public void AddOverlay(IOverlay overlay) => _overlays.Add(overlay);
+
+    /// <summary>True while an overlay (advert, dialog) covers the scene and takes its input.</summary>
+    public bool OverlayOpen
+    {
+        get
+        {
+            for (var i = 0; i < _overlays.Count; i++)
+            {
+                if (_overlays[i].IsOpen)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>The camera the world is seen through: on the first active object tagged "MainCamera".</summary>
     public Camera? MainCamera => World.Tags.FindFirstActive("MainCamera")?.GetComponent<Camera>();
 
@@ -100,6 +120,15 @@ public sealed class Engine
     public void Step(float unscaledDelta)
     {
         Time.BeginFrame(unscaledDelta);
+        var covered = OverlayOpen;
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].Tick(unscaledDelta);
+        }
+        if (covered)
+        {
+            Input.WithholdKeys();
+        }
         World.CommitNewComponents();
 
         if (Time.TimeScale > 0f)
@@ -158,22 +187,47 @@ public sealed class Engine
     {
         var w = Platform.ScreenWidth;
         var h = Platform.ScreenHeight;
+        // Under an open overlay (advert, dialog) only the overlay's buttons take focus, keys and clicks.
+        var covered = OverlayOpen;
         Focus.BeginFrame();
-        Ui.AddFocusItems(Focus, w, h);
-        GuiPass(GuiEventType.Layout, Vector2.Zero);
+        if (covered)
+        {
+            Input.RestoreWithheldKeys();
+            OverlayPass(GuiEventType.Layout, Vector2.Zero);
+        }
+        else
+        {
+            Ui.AddFocusItems(Focus, w, h);
+            GuiPass(GuiEventType.Layout, Vector2.Zero);
+        }
         // A press of Enter (or the pad's A or B) on the focused item is a click at its centre.
         if (Focus.Update(Input) is { } press)
         {
-            GuiPass(GuiEventType.Click, press);
-            Ui.Click(press.X, press.Y, w, h);
+            if (covered)
+            {
+                OverlayPass(GuiEventType.Click, press);
+            }
+            else
+            {
+                GuiPass(GuiEventType.Click, press);
+                Ui.Click(press.X, press.Y, w, h);
+            }
         }
         var clicks = Input.Clicks;
         for (var i = 0; i < clicks.Count; i++)
         {
+            if (covered)
+            {
+                OverlayPass(GuiEventType.Click, clicks[i]);
+                continue;
+            }
             GuiPass(GuiEventType.Click, clicks[i]);
             Ui.Click(clicks[i].X, clicks[i].Y, w, h);
         }
-        Ui.Drag(w, h);
+        if (!covered)
+        {
+            Ui.Drag(w, h);
+        }
         Ui.Paint(w, h);
         GuiPass(GuiEventType.Repaint, Input.MousePosition);
     }
@@ -189,6 +243,20 @@ public sealed class Engine
             {
                 Invoke(c, static x => x.CallOnGUI(), "OnGUI");
             }
+        }
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].OnGui(Gui);
+        }
+    }
+
+    /// <summary>A pass that only the open overlays see: the scene under them gets no click.</summary>
+    private void OverlayPass(GuiEventType type, Vector2 position)
+    {
+        Gui.BeginPass(type, position);
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            _overlays[i].OnGui(Gui);
         }
     }
 

@@ -10,7 +10,8 @@ namespace Sortie.Core.Headless;
 /// A scripted session's input, one command per line:
 /// <c>FRAME hold BUTTON</c>, <c>FRAME release BUTTON</c>, <c>FRAME key KEY</c>, <c>FRAME move X Z</c>,
 /// <c>FRAME look X Y</c>, <c>FRAME click X Y</c>, <c>FRAME screen W H</c>, <c>FRAME dt SECONDS</c>,
-/// <c>FRAME mouse X Y</c>, <c>FRAME mousedown</c>, <c>FRAME mouseup</c>, <c>FRAME end</c>; <c>#</c> starts a comment.
+/// <c>FRAME mouse X Y</c>, <c>FRAME mousedown</c>, <c>FRAME mouseup</c>, <c>FRAME end</c>,
+/// <c>FRAME ad finish|skip|fail</c>, <c>FRAME consent close</c>; <c>#</c> starts a comment.
 /// Held buttons, move, look, the pointer and the frame time stay as set until changed; a key or click
 /// lasts its frame. A recording made in the window also carries, at frame 0, <c>0 scene NAME</c> and
 /// <c>0 store KEY int|float|string VALUE</c> (the store as it was when the recording began), and
@@ -118,6 +119,15 @@ public sealed class InputScript
                     throw new FormatException($"{where}: a screen is at least 1x1 pixels");
                 }
                 return new ScriptCommand(frame, action, Value: v);
+            case "ad":
+            case "consent":
+                Expect(p, 3, where);
+                string[] allowed = verb == "ad" ? ["finish", "skip", "fail"] : ["close"];
+                if (Array.IndexOf(allowed, p[2]) < 0)
+                {
+                    throw new FormatException($"{where}: '{verb}' takes one of {string.Join(", ", allowed)}, not '{p[2]}'");
+                }
+                return new ScriptCommand(frame, ScriptAction.Package, Button: verb + " " + p[2]);
             case "dt":
                 Expect(p, 3, where);
                 var dt = Number(p[2], where);
@@ -140,7 +150,7 @@ public sealed class InputScript
                     _ => ScriptAction.End,
                 });
             default:
-                throw new FormatException($"{where}: unknown command '{verb}' (hold, release, key, move, look, click, screen, dt, mouse, mousedown, mouseup, end, scene, store)");
+                throw new FormatException($"{where}: unknown command '{verb}' (hold, release, key, move, look, click, screen, dt, mouse, mousedown, mouseup, end, scene, store, ad, consent)");
         }
     }
 
@@ -254,6 +264,7 @@ public sealed class InputScript
                     input.AddClick(c.Value);
                     break;
                 case ScriptAction.Screen: setScreen?.Invoke((int)c.Value.X, (int)c.Value.Y); break;
+                case ScriptAction.Package: input.AddPackageEvent(c.Button); break;
                 case ScriptAction.FrameTime: FrameTime = c.Value.X; break;
                 case ScriptAction.Mouse: input.MousePosition = c.Value; break;
                 case ScriptAction.MouseDown: input.MouseHeld = true; break;

@@ -12,6 +12,7 @@ public enum ScriptAction
     Look,
     Click,
     Screen,
+    Package,
     FrameTime,
     Mouse,
     MouseDown,

@@ -10,7 +10,9 @@ public sealed class InputState
 {
     private readonly Dictionary<string, bool> _buttons = new(StringComparer.Ordinal);
     private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _withheld = new bool[Enum.GetValues<Key>().Length];
     private readonly List<Vector2> _clicks = [];
+    private readonly List<string> _packageEvents = [];
 
     /// <summary>Movement axes: x strafes right, y walks forward; each in -1..1.</summary>
     public Vector2 Move { get; set; }
@@ -30,6 +32,13 @@ public sealed class InputState
     /// <summary>Clicks (press and release) of this frame, in screen pixels; one GUI pass each.</summary>
     public IReadOnlyList<Vector2> Clicks => _clicks;
 
+    /// <summary>
+    /// What a scripted session does to the package stand-ins in this frame ("ad finish", "consent close"); the
+    /// stand-ins read it in their tick, as a player's press on their own buttons.
+    /// </summary>
+    public IReadOnlyList<string> PackageEvents => _packageEvents;
+
+    public void AddPackageEvent(string name) => _packageEvents.Add(name);
     /// <summary>Every virtual button set so far with its state; the input recorder walks it.</summary>
     internal Dictionary<string, bool> Buttons => _buttons;
 
@@ -45,6 +54,23 @@ public sealed class InputState
 
     public void AddClick(Vector2 position) => _clicks.Add(position);
 
+    /// <summary>An overlay covers the scene: the key presses of this frame are kept from the scene's updates...</summary>
+    public void WithholdKeys()
+    {
+        Array.Copy(_keysDown, _withheld, _keysDown.Length);
+        Array.Clear(_keysDown);
+    }
+
+    /// <summary>...and given back for the overlay's GUI passes, where the menu focus reads them.</summary>
+    public void RestoreWithheldKeys()
+    {
+        for (var i = 0; i < _keysDown.Length; i++)
+        {
+            _keysDown[i] |= _withheld[i];
+        }
+        Array.Clear(_withheld);
+    }
+
     public void ReleaseAll()
     {
         _buttons.Clear();
@@ -56,6 +82,8 @@ public sealed class InputState
     public void EndFrame()
     {
         Array.Clear(_keysDown);
+        Array.Clear(_withheld);
         _clicks.Clear();
+        _packageEvents.Clear();
     }
 }

@@ -88,7 +88,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// </summary>
     public static SqlitePreferenceStore Open(string path, DebugLog log) => Open(path, log, () => DateTime.Now);
 
-    internal static SqlitePreferenceStore Open(string path, DebugLog log, Func<DateTime> clock)
+    /// <param name="busySeconds">How long a statement waits for another process's lock before it fails; tests
+    /// shorten it.</param>
+    internal static SqlitePreferenceStore Open(string path, DebugLog log, Func<DateTime> clock, int busySeconds = 30)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
@@ -103,7 +105,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             return InMemoryOnly(fullPath, log, e.Message);
         }
 
-        var outcome = Load(fullPath, out var connection, out var values, out var problem);
+        var outcome = Load(fullPath, busySeconds, out var connection, out var values, out var problem);
         if (outcome == LoadOutcome.Corrupt)
         {
             string asidePath;
@@ -116,7 +118,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
                 return InMemoryOnly(fullPath, log, $"{problem}; moving it aside failed: {e.Message}");
             }
             log.Write($"prefs: {fullPath} was unreadable ({problem}); moved it to {asidePath} and started an empty store");
-            outcome = Load(fullPath, out connection, out values, out problem);
+            outcome = Load(fullPath, busySeconds, out connection, out values, out problem);
         }
         return outcome == LoadOutcome.Ok
             ? new SqlitePreferenceStore(fullPath, log, connection, values)
@@ -278,7 +280,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     }
 
     private static LoadOutcome Load(
-        string path, out SqliteConnection? connection, out Dictionary<string, PrefValue> values, out string problem)
+        string path, int busySeconds, out SqliteConnection? connection, out Dictionary<string, PrefValue> values, out string problem)
     {
         connection = null;
         values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
@@ -295,6 +297,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after Dispose, and a damaged file must be closed to move it.
             Pooling = false,
+            DefaultTimeout = busySeconds,
         };
         var candidate = new SqliteConnection(builder.ToString());
         try

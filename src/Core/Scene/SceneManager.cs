@@ -1,4 +1,5 @@
 using Sortie.Core.Content;
+using Sortie.Core.Input;
 
 namespace Sortie.Core.Scene;
 
@@ -85,6 +86,9 @@ public sealed class SceneManager
     {
         _pending = null;
         _failure = null;
+        // A scene starts with the cursor free; a level's look camera captures it in its first frame.
+        _engine.Input.LockState = CursorLockMode.None;
+        _engine.Input.CursorVisible = true;
         var world = _engine.World;
         world.DestroyAll();
         _engine.Physics.Clear();
@@ -147,6 +151,8 @@ public sealed class SceneManager
         _engine.Physics.Clear();
         _engine.Ui.Clear();
         _engine.Gui.ClearCommands();
+        _engine.Input.LockState = CursorLockMode.None;
+        _engine.Input.CursorVisible = true;
         ActiveSceneName = name;
         ActiveSceneIndex = -1;
         LoadErrors = [failure];

@@ -59,19 +59,40 @@ public sealed class Scheduler
     /// <summary>Told of a sequence that threw (after the log line); the engine passes it on to crash reports.</summary>
     internal Action<Component, Exception>? Faulted { get; init; }
 
-    /// <summary>Feeds the pending sequences (owner, resumption time or frame) into a state digest.</summary>
+    /// <summary>Feeds the pending sequences (slot, owner, and when each resumes) into a state digest.</summary>
     internal void Hash(Replay.StateHasher h)
     {
-        for (var i = 0; i < _count; i++)
+        for (var i = 0; i < _slots.Count; i++)
         {
-            ref var e = ref _entries[i];
-            if (e.Routine is null)
+            ref var s = ref _slots[i];
+            if (s.Routine is null)
             {
                 continue;
             }
-            h.AddComponent(e.Owner);
-            h.Add(e.ResumeAt);
-            h.Add(e.ResumeFrame);
+            h.Add(i);
+            h.Add(s.Generation);
+            h.AddComponent(s.Owner);
+        }
+        HashTickets(h, _nextFrame);
+        HashTickets(h, _staged);
+        for (var i = 0; i < WheelSize; i++)
+        {
+            HashTickets(h, _wheel[i]);
+        }
+        HashTickets(h, _overflow);
+    }
+
+    private void HashTickets(Replay.StateHasher h, List<Ticket> tickets)
+    {
+        for (var i = 0; i < tickets.Count; i++)
+        {
+            var t = tickets[i];
+            if (_slots[t.Slot].Generation == t.Generation && _slots[t.Slot].Routine is not null)
+            {
+                h.Add(t.Slot);
+                h.Add(t.At);
+                h.Add(t.Order);
+            }
         }
     }
 

@@ -49,8 +49,10 @@ internal sealed class RaylibAudio : IWindowAudio
         {
             (gain, pan) = SpatialMix.For(_listener, _listenerRight, at);
         }
-        var level = System.Math.Clamp(volume, 0f, 1f) * gain * ProcessState.ListenerVolume;
-        if (level <= 0f)
+        // The listener's volume is the device's master volume; a silent listener plays nothing at all.
+        Raylib.SetMasterVolume(ProcessState.ListenerVolume);
+        var level = System.Math.Clamp(volume, 0f, 1f) * gain;
+        if (level <= 0f || ProcessState.ListenerVolume <= 0f)
         {
             return;
         }
@@ -82,7 +84,7 @@ internal sealed class RaylibAudio : IWindowAudio
             return;
         }
         music.Looping = true;
-        Raylib.SetMusicVolume(music, System.Math.Clamp(volume, 0f, 1f) * ProcessState.ListenerVolume);
+        Raylib.SetMusicVolume(music, System.Math.Clamp(volume, 0f, 1f));
         Raylib.PlayMusicStream(music);
         _loops[owner] = new Loop(music, System.Math.Clamp(volume, 0f, 1f));
     }
@@ -91,10 +93,9 @@ internal sealed class RaylibAudio : IWindowAudio
     {
         _listener = listener;
         _listenerRight = listenerRight;
-        var master = ProcessState.ListenerVolume;
+        Raylib.SetMasterVolume(ProcessState.ListenerVolume);
         foreach (var loop in _loops.Values)
         {
-            Raylib.SetMusicVolume(loop.Music, loop.Volume * master);
             Raylib.UpdateMusicStream(loop.Music);
         }
     }

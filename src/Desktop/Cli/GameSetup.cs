@@ -15,4 +15,15 @@ public static class GameSetup
 
     public static Engine CreateEngine(ContentLibrary library, IPreferenceStore prefs, DebugLog log, IPlatform platform, IAudioBackend? audio) =>
         new(new EngineOptions { Scenes = library, Prefs = prefs, Log = log, Platform = platform, Audio = audio });
+
+    /// <summary>The window's adverts take the build's timings (content/settings.json); the headless runner and
+    /// the tests keep adverts ready at once.</summary>
+    public static void UseBuildAdvertTimings(Engine engine)
+    {
+        var build = GameSettings.Of(engine);
+        var ads = Packages.Ads.AdsSettings.Of(engine);
+        ads.ReadyDelay = build.AdReadyDelay;
+        ads.AdvertLength = build.AdvertLength;
+        ads.SkipAfter = build.AdSkipAfter;
+    }
 }

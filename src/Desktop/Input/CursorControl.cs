@@ -3,22 +3,35 @@ using Sortie.Core.Input;
 
 namespace Sortie.Desktop.Input;
 
-/// <summary>Makes the window's cursor follow what the game asked for (lock and visibility), calling
-/// raylib only when something changes.</summary>
+/// <summary>
+/// Makes the window's cursor follow what the game asked for (lock and visibility), calling raylib only
+/// when something changes. While the game stands still (time scale 0: a pause or level-end panel, a
+/// menu) the cursor is free whatever the scene asked, so the panel's buttons can be reached.
+/// </summary>
 internal sealed class CursorControl
 {
+    // The delta of the frame after a change carries raylib's warp of the pointer; skip it and one more.
+    private const int SettleFrames = 2;
+
     private bool _locked;
     private bool _visible = true;
+    private int _settle = SettleFrames;
 
     public bool Locked => _locked;
 
-    /// <summary>True on the frame after the lock changed: raylib warps the pointer then, and that jump is no look.</summary>
-    public bool JustChanged { get; private set; }
+    /// <summary>Mouse movement turns the view: the cursor is captured and no warp or jump is pending.</summary>
+    public bool LookAllowed => _locked && _settle == 0;
 
-    public void Apply(InputState input)
+    /// <summary>The next mouse deltas are no look: the capture changed, the window lost or got focus, was resized, or a scene loaded.</summary>
+    public void Settle() => _settle = SettleFrames;
+
+    public void Apply(InputState input, float timeScale)
     {
-        JustChanged = false;
-        var wantLock = input.LockState == CursorLockMode.Locked;
+        if (_settle > 0)
+        {
+            _settle--;
+        }
+        var wantLock = input.LockState == CursorLockMode.Locked && timeScale > 0f;
         if (wantLock != _locked)
         {
             if (wantLock)
@@ -32,11 +45,12 @@ internal sealed class CursorControl
                 _visible = true;
             }
             _locked = wantLock;
-            JustChanged = true;
+            Settle();
         }
-        if (!_locked && input.CursorVisible != _visible)
+        var wantVisible = input.CursorVisible || timeScale <= 0f;
+        if (!_locked && wantVisible != _visible)
         {
-            if (input.CursorVisible)
+            if (wantVisible)
             {
                 Raylib.ShowCursor();
             }
@@ -44,7 +58,7 @@ internal sealed class CursorControl
             {
                 Raylib.HideCursor();
             }
-            _visible = input.CursorVisible;
+            _visible = wantVisible;
         }
     }
 }

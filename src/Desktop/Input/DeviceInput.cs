@@ -4,15 +4,81 @@ using Sortie.Core.Input;
 
 namespace Sortie.Desktop.Input;
 
-/// <summary>Reads keyboard, mouse and the first gamepad into the engine's input, once per frame before the step.</summary>
-internal sealed class DeviceInput
+/// <summary>
+/// Reads keyboard, mouse and the first gamepad into the engine's input, once per frame before the step.
+/// No press is lost however short it is: keys come from raylib's key queue and the left mouse button
+/// from the X raw events where there is X. Mouse movement is look only while the cursor is captured.
+/// </summary>
+internal sealed class DeviceInput : IDisposable
 {
     private const int Pad = 0;
+    private const int LeftButton = 1;
+
+    // Frames the device may show the button up, with no release seen, before it counts as let go.
+    private const int LostReleaseFrames = 3;
+
     private readonly OnScreenButtons _pads;
+    private readonly XButtonEvents? _xButtons;
+    private readonly Action<int, bool> _onXButton;
+    private readonly PointerButton _left = new();
+    private bool _pointerIsOurs;
+    private int _upWithoutRelease;
+    private bool _padUseStale;
+    private bool _padFireStale;
 
     public DeviceInput(OnScreenButtons pads)
     {
         _pads = pads;
+        _xButtons = XButtonEvents.Open();
+        _onXButton = OnXButton;
+    }
+
+    /// <summary>The keys pressed since the last frame; the window asks it for its own keys (F11, F12).</summary>
+    public KeyPresses Keys { get; } = new();
+
+    /// <summary>True when the mouse buttons come from the X raw events (no click can fall between frames).</summary>
+    public bool SeesEveryClick => _xButtons is not null;
+
+    /// <summary>Before the game input of a frame: drains the key queue and the button events.</summary>
+    public void Poll(CursorControl cursor)
+    {
+        Keys.Poll();
+        _left.BeginFrame();
+        var rayDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_xButtons is not null)
+        {
+            _pointerIsOurs = cursor.Locked || Raylib.IsCursorOnScreen();
+            var before = (_left.Pressed, _left.Releases);
+            _xButtons.Drain(_onXButton);
+            var heard = before != (_left.Pressed, _left.Releases);
+            // A release the event source never delivered must not hold the button for ever.
+            _upWithoutRelease = rayDown || heard ? 0 : _upWithoutRelease + 1;
+            if (_upWithoutRelease >= LostReleaseFrames)
+            {
+                _left.LetGo();
+            }
+        }
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                _left.Press();
+            }
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left) || (!rayDown && _left.Down && !_left.Pressed))
+            {
+                _left.Release();
+            }
+        }
+    }
+
+    /// <summary>A scene was loaded: keys and buttons held now count as up until they are let go.</summary>
+    public void ForgetHeld()
+    {
+        Keys.ForgetHeld();
+        _left.Forget();
+        var pad = Raylib.IsGamepadAvailable(Pad);
+        _padUseStale = pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown);
+        _padFireStale = pad && RightTrigger();
     }
 
     public void Feed(InputState input, float frameTime, int width, int height, CursorControl cursor)
@@ -21,7 +87,8 @@ internal sealed class DeviceInput
 
         var move = new Vector2(Axis(KeyMap.StrafeRight, KeyMap.StrafeLeft), Axis(KeyMap.Forward, KeyMap.Back));
         var look = Vector2.Zero;
-        if (!cursor.JustChanged)
+        // A free pointer is for reaching buttons; only a captured one turns the view.
+        if (cursor.LookAllowed)
         {
             var delta = Raylib.GetMouseDelta();
             look = new Vector2(delta.X, -delta.Y);
@@ -37,30 +104,36 @@ internal sealed class DeviceInput
         input.Look = look;
 
         var pointer = cursor.Locked ? new Vector2(width * 0.5f, height * 0.5f) : Raylib.GetMousePosition();
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var down = _left.Down;
+        var released = _left.Releases > 0;
         var capturedBefore = _pads.Captured;
-        _pads.Update(width, height, pointer, down, pressed, enabled: !cursor.Locked);
+        _pads.Update(width, height, pointer, down, _left.Pressed, enabled: !cursor.Locked);
         var onPad = _pads.Captured != OnScreenButton.None || (released && capturedBefore != OnScreenButton.None);
 
         input.MousePosition = pointer;
         input.MouseHeld = down && !onPad;
-        if (released && !onPad)
+        // A captured cursor is aiming, not pointing: its clicks press no hidden button.
+        if (!onPad && !cursor.Locked)
         {
-            input.AddClick(pointer);
+            for (var i = 0; i < _left.Releases; i++)
+            {
+                input.AddClick(pointer);
+            }
         }
 
-        var trigger = pad && Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0.3f;
-        input.SetButton("Use", AnyDown(KeyMap.Use) || _pads.UseHeld || (pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown)));
-        input.SetButton("Fire", (down && !onPad) || _pads.FireHeld || trigger);
+        var padUse = pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown);
+        var trigger = pad && RightTrigger();
+        _padUseStale &= padUse;
+        _padFireStale &= trigger;
+        input.SetButton("Use", AnyDown(KeyMap.Use) || _pads.UseHeld || (padUse && !_padUseStale));
+        input.SetButton("Fire", (down && !onPad) || _pads.FireHeld || (trigger && !_padFireStale));
         input.SetButton("Jump", AnyDown(KeyMap.Jump));
 
         foreach (var (key, physical) in KeyMap.Keys)
         {
             foreach (var k in physical)
             {
-                if (Raylib.IsKeyPressed(k))
+                if (Keys.Pressed(k))
                 {
                     input.PressKey(key);
                     break;
@@ -79,6 +152,26 @@ internal sealed class DeviceInput
         }
     }
 
+    public void Dispose() => _xButtons?.Dispose();
+
+    private void OnXButton(int button, bool pressed)
+    {
+        if (button != LeftButton)
+        {
+            return;
+        }
+        if (!pressed)
+        {
+            _left.Release();
+        }
+        else if (_pointerIsOurs)
+        {
+            _left.Press();
+        }
+    }
+
+    private static bool RightTrigger() => Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0.3f;
+
     // Start pauses like Escape; the d-pad, A and B work the menus as the arrows, Enter and back do.
     private static readonly (GamepadButton Button, Key Key)[] _padKeys =
     [
@@ -91,13 +184,13 @@ internal sealed class DeviceInput
         (GamepadButton.RightFaceRight, Key.Back),
     ];
 
-    private static float Axis(KeyboardKey[] positive, KeyboardKey[] negative) => (AnyDown(positive) ? 1f : 0f) - (AnyDown(negative) ? 1f : 0f);
+    private float Axis(KeyboardKey[] positive, KeyboardKey[] negative) => (AnyDown(positive) ? 1f : 0f) - (AnyDown(negative) ? 1f : 0f);
 
-    private static bool AnyDown(KeyboardKey[] keys)
+    private bool AnyDown(KeyboardKey[] keys)
     {
         foreach (var k in keys)
         {
-            if (Raylib.IsKeyDown(k))
+            if (Keys.Down(k))
             {
                 return true;
             }

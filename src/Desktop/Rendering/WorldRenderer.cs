@@ -53,7 +53,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var t = camera.Transform;
         var eye = t.Position;
         var view = ViewMath.View(eye, t.Right, t.Up, t.Forward);
-        var (near, far) = ViewMath.ClipRange(camera.Near, camera.Far);
+        // The quality level's draw distance shortens the camera's far plane, never lengthens it.
+        var (near, far) = ViewMath.ClipRange(camera.Near, MathF.Min(camera.Far, engine.Platform.Quality.DrawDistance));
         var projection = ViewMath.Perspective(camera.FieldOfView, (float)width / height, near, far);
 
         Collect(engine, eye);

@@ -31,7 +31,10 @@ internal sealed class DesktopPlatform : IPlatform
 
     /// <summary>The quality the game asked for last (engine defaults until then).</summary>
     public int AntiAliasing { get; private set; }
-    public bool VSync { get; private set; } = true;
+    public bool VSync => SwapInterval > 0;
+
+    /// <summary>Vertical blanks per frame: 0 off (the pacer caps the rate at the refresh rate), 1, or 2.</summary>
+    public int SwapInterval { get; private set; } = 1;
     public int Anisotropy { get; private set; }
 
     public void Quit() => QuitRequested = true;
@@ -41,7 +44,7 @@ internal sealed class DesktopPlatform : IPlatform
     public void ApplyQuality(QualitySettings settings)
     {
         AntiAliasing = settings.AntiAliasing;
-        VSync = settings.VSyncCount > 0;
+        SwapInterval = System.Math.Clamp(settings.VSyncCount, 0, 2);
         Anisotropy = settings.AnisotropicFiltering;
         if (WindowOpen)
         {

@@ -28,9 +28,10 @@ internal sealed class FramePacer
 
     /// <summary>Blocks until the next frame is due; <paramref name="frameSeconds"/> is this frame's time from
     /// its start to the end of its swap.</summary>
-    public void Wait(bool vsync, double frameSeconds)
+    /// <param name="swapInterval">Vertical blanks per frame: with 2 the swap holds one refresh and the pacer the other.</param>
+    public void Wait(bool vsync, double frameSeconds, int swapInterval = 1)
     {
-        var period = 1.0 / RefreshRate;
+        var period = System.Math.Max(1, swapInterval) / (double)RefreshRate;
         _frameAverage += (frameSeconds - _frameAverage) * 0.1;
         var now = _clock.Elapsed.TotalSeconds;
         if (vsync && _frameAverage > period * HeldShare)

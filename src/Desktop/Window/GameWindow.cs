@@ -79,6 +79,7 @@ public static class GameWindow
         var platform = new DesktopPlatform(options.Width, options.Height, log);
         using var audio = RaylibAudio.Open(log);
         var engine = GameSetup.CreateEngine(library, store, log, platform, audio);
+        GameSetup.UseBuildAdvertTimings(engine);
         // The recording begins before the scene loads: the store it starts from is the one the scene's
         // components first see.
         using var recording = SessionRecording.Open(engine, options.RecordFile, log);
@@ -135,6 +136,8 @@ public static class GameWindow
         private readonly OnScreenButtons _pads = new();
         private readonly DeviceInput _devices;
         private readonly CursorControl _cursor = new();
+        private bool _focused = true;
+        private (int Width, int Height) _windowedSize = (1280, 720);
         private readonly FramePacer _pacer;
         private readonly FrameStats? _stats;
         private readonly GuiStyle _padStyle = new()
@@ -175,6 +178,14 @@ public static class GameWindow
             _errors = new ErrorScreen(_gui);
             _overlay = new BugReportOverlay(_gui);
             _devices = new DeviceInput(_pads);
+            log.Write(_devices.SeesEveryClick ? "input: mouse buttons from the X input extension's raw events" : "input: mouse buttons from the window's per-frame state");
+            // Whatever is held when a scene loads stays with the scene before; the new one starts from still.
+            engine.Scenes.SceneLoaded += name =>
+            {
+                log.Write("scene: " + name);
+                _devices.ForgetHeld();
+                _cursor.Settle();
+            };
             _pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             _stats = FrameStats.Enabled ? new FrameStats() : null;
             platform.WindowOpened(_textures);
@@ -196,6 +207,12 @@ public static class GameWindow
                 var width = Raylib.GetScreenWidth();
                 var height = Raylib.GetScreenHeight();
 
+                _devices.Poll(_cursor);
+                if (Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _focused)
+                {
+                    _focused = Raylib.IsWindowFocused();
+                    _cursor.Settle();
+                }
                 if (_script is not null)
                 {
                     _script.Apply(frame, _engine.Input, SetScreen);
@@ -205,8 +222,13 @@ public static class GameWindow
                 {
                     _devices.Feed(_engine.Input, dt, width, height, _cursor);
                 }
-                var playerShot = Raylib.IsKeyPressed(KeyboardKey.F12);
-                if (Raylib.IsKeyPressed(KeyboardKey.F9))
+                var keys = _devices.Keys;
+                var playerShot = keys.Pressed(KeyboardKey.F12);
+                if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                {
+                    ToggleFullscreen();
+                }
+                if (keys.Pressed(KeyboardKey.F9))
                 {
                     ToggleRecording(frame);
                 }
@@ -222,6 +244,7 @@ public static class GameWindow
 
                 Raylib.BeginDrawing();
                 DrawFrame(width, height);
+                _overlay.Draw(width, height, clock.Elapsed.TotalSeconds);
                 // Indexed: a foreach over the read-only list would box its enumerator every frame.
                 var shots = _options.Screenshots;
                 for (var i = 0; i < shots.Count; i++)
@@ -235,7 +258,6 @@ public static class GameWindow
                 {
                     Screenshots.Save(Screenshots.NextPlayerPath(DateTime.Now), _log);
                 }
-                _overlay.Draw(width, height, clock.Elapsed.TotalSeconds);
                 Raylib.EndDrawing();
                 var drawn = clock.Elapsed.TotalSeconds;
                 var allocated = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -245,13 +267,13 @@ public static class GameWindow
                     Guarded(_engine.EndFrame, frame);
                     _recording?.Recorder.EndFrame(frame);
                 }
-                _cursor.Apply(_engine.Input);
+                _cursor.Apply(_engine.Input, _engine.Time.TimeScale);
                 if (_options.Frames is { } n && frame >= n)
                 {
                     _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000, allocated);
                     break;
                 }
-                _pacer.Wait(_platform.VSync, drawn - frameStart);
+                _pacer.Wait(_platform.VSync, drawn - frameStart, _platform.SwapInterval);
                 _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000, allocated);
             }
             _recording?.End(_crashed is null ? frame : _recording.Recorder.Frame);
@@ -332,7 +354,8 @@ public static class GameWindow
             {
                 _gui.DrawFocus(focus);
             }
-            if (!_cursor.Locked && _script is null && _engine.MainCamera is not null)
+            // The pads stand in for E and the mouse button in a level, not over menus or a stopped game's panels.
+            if (!_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && _engine.World.Tags.FindFirstActive("Player") is not null)
             {
                 DrawPad(OnScreenButton.Use, _pads.UseRect, "Use");
                 DrawPad(OnScreenButton.Fire, _pads.FireRect, "Fire");
@@ -344,8 +367,27 @@ public static class GameWindow
 
         private static void SetScreen(int width, int height) => Raylib.SetWindowSize(width, height);
 
+        /// <summary>F11 or Alt+Enter: fullscreen at the monitor's size, and back to the window it was.</summary>
+        private void ToggleFullscreen()
+        {
+            if (Raylib.IsWindowFullscreen())
+            {
+                Raylib.ToggleFullscreen();
+                Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+            }
+            else
+            {
+                _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var monitor = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                Raylib.ToggleFullscreen();
+            }
+            _cursor.Settle();
+        }
+
         public void Dispose()
         {
+            _devices.Dispose();
             _world.Dispose();
             _textures.Dispose();
             _shader?.Dispose();

@@ -120,6 +120,11 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
             // Disk is back: the same value must still reach it even though memory already has it.
             Pragma(store, "PRAGMA query_only = OFF");
             store.SetInt("level", 2);
+
+            // Once it has, an unchanged write costs nothing again.
+            var statements = store.StatementCount;
+            store.SetInt("level", 2);
+            Assert.Equal(statements, store.StatementCount);
         }
 
         using var reopened = SqlitePreferenceStore.Open(_dir.StorePath, _log);

@@ -52,7 +52,14 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>Plays <paramref name="scene"/> for <paramref name="frames"/> frames and saves the screen after each of <paramref name="shots"/>.</summary>
-    public void Play(string scene, string content, int frames, string? input, params int[] shots)
+    public void Play(string scene, string content, int frames, string? input, params int[] shots) =>
+        Play(scene, content, frames, input, [], null, shots);
+
+    /// <summary>
+    /// Plays with more arguments, and with <paramref name="driver"/> (shell commands, xdotool) run on the same
+    /// display once the window is up; <c>$win</c> holds the window's id and the window has the input focus.
+    /// </summary>
+    public void Play(string scene, string content, int frames, string? input, IReadOnlyList<string> extra, string? driver, params int[] shots)
     {
         var xvfb = FindOnPath("xvfb-run")
             ?? throw new Xunit.Sdk.XunitException("xvfb-run is not installed: the window tests need a virtual X display (apt-get install xvfb)");
@@ -65,7 +72,18 @@ public sealed class WindowSession : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24",
+        var driverArgs = new List<string>();
+        if (driver is not null)
+        {
+            if (FindOnPath("xdotool") is null)
+            {
+                throw new Xunit.Sdk.XunitException("xdotool is not installed: this window test drives the game with real X input (apt-get install xdotool)");
+            }
+            var script = Path.Combine(_folder, "driver.sh");
+            File.WriteAllText(script, DriverPrologue + driver + "\nwait $game\n");
+            driverArgs.AddRange(["sh", script]);
+        }
+        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", .. driverArgs,
                      Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", program,
                      "--scene", scene, "--content", content, "--data-dir", Path.Combine(_folder, "data"),
                      "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)])
@@ -78,6 +96,10 @@ public sealed class WindowSession : IDisposable
             File.WriteAllText(inputFile, input);
             start.ArgumentList.Add("--input");
             start.ArgumentList.Add(inputFile);
+        }
+        foreach (var a in extra)
+        {
+            start.ArgumentList.Add(a);
         }
         foreach (var frame in shots)
         {
@@ -109,7 +131,54 @@ public sealed class WindowSession : IDisposable
         (Stdout, Stderr) = (Text(stdout), Text(stderr));
     }
 
-    /// <summary>The screenshot of a frame asked for in <see cref="Play"/>; fails with the run's output when it is missing.</summary>
+    // Starts the game in the background, waits for its window and gives it the keyboard focus (there is no
+    // window manager under Xvfb to do that).
+    private const string DriverPrologue = """
+        "$@" &
+        game=$!
+        win=""
+        for i in $(seq 1 400); do
+          win=$(xdotool search --name '^Sortie$' 2>/dev/null | head -n 1)
+          [ -n "$win" ] && break
+          sleep 0.05
+        done
+        [ -n "$win" ] && xdotool windowfocus --sync "$win" 2>/dev/null
+
+        """;
+
+    /// <summary>The child's state folder (log, recordings, crash folders).</summary>
+    public string StateFolder => Path.Combine(_folder, "state", "sortie");
+
+    /// <summary>A file in this session's temporary folder, for recordings and their copies.</summary>
+    public string PathOf(string name) => Path.Combine(_folder, name);
+
+    /// <summary>Runs <c>sortie simulate ARGS</c> (no display needed) and returns its exit code and output.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) Simulate(params string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "sortie.dll"));
+        start.ArgumentList.Add("simulate");
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(_timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException($"sortie simulate {string.Join(' ', args)} did not end within {_timeout.TotalSeconds} s");
+        }
+        return (process.ExitCode, stdout, stderr.Result);
+    }
+
+    /// <summary>The screenshot of a frame asked for in <c>Play</c>; fails with the run's output when it is missing.</summary>
     public PngImage Screenshot(int frame)
     {
         var path = ShotPath(frame);

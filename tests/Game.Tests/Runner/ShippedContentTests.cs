@@ -12,4 +12,20 @@ public sealed class ShippedContentTests : ProcessWide
         Assert.Equal("level0", library.BuildList[0]);
         Assert.Empty(library.Validate().Select(e => e.ToString()));
     }
+
+    /// <summary>Every level takes the mouse for looking from its first frame; menus leave it free.</summary>
+    [Fact]
+    public void Levels_start_with_the_cursor_captured_and_menus_with_it_free()
+    {
+        var library = new ContentLibrary(TestContent.Shipped, new ComponentTypes(GameAssemblies.All));
+        var engine = new Sortie.Core.Engine(new Sortie.Core.EngineOptions { Scenes = library });
+        foreach (var scene in library.BuildList)
+        {
+            engine.Scenes.LoadNow(scene);
+            Run.Frames(engine, 2);
+            var isLevel = engine.World.Tags.FindFirstActive("Player") is not null;
+            Assert.True(isLevel == (engine.Input.LockState == Sortie.Core.Input.CursorLockMode.Locked),
+                $"{scene}: {(isLevel ? "a level" : "a menu")} starts with the cursor {engine.Input.LockState}");
+        }
+    }
 }

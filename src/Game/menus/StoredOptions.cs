@@ -1,0 +1,49 @@
+using Sortie.Core;
+
+namespace Sortie.Game.Menus;
+
+/// <summary>
+/// The stored option values and what each puts in force. The options appliers and the options screen share it,
+/// so a value the screen offers is always one the appliers understand.
+/// </summary>
+public static class StoredOptions
+{
+    /// <summary>"TavAnisoStropic" 0, 1, 2 → off, on, forced on.</summary>
+    public static readonly int[] AnisotropicModes = [0, 1, 2];
+
+    /// <summary>"TavAntiAliasing" 0..3 → samples.</summary>
+    public static readonly int[] AntiAliasingSamples = [0, 2, 4, 8];
+
+    /// <summary>"TavVSync" 0..2 → vertical blanks per frame.</summary>
+    public static readonly int[] VSyncCounts = [0, 1, 2];
+
+    /// <summary>"TavBlendWeight" 0..2 → bones per vertex.</summary>
+    public static readonly int[] BoneWeights = [1, 2, 4];
+
+    /// <summary>
+    /// Puts the quality level in force, then the single settings over it; a value outside its list leaves what
+    /// the level set. Then the window applies what it can.
+    /// </summary>
+    public static void Apply(Engine engine, int quality, int anisotropic, int antiAliasing, int vSync, int boneWeights)
+    {
+        var q = engine.Platform.Quality;
+        q.SetQualityLevel(quality, applyExpensiveChanges: true);
+        if (anisotropic is >= 0 and <= 2)
+        {
+            q.AnisotropicFiltering = AnisotropicModes[anisotropic];
+        }
+        if (antiAliasing is >= 0 and <= 3)
+        {
+            q.AntiAliasing = AntiAliasingSamples[antiAliasing];
+        }
+        if (vSync is >= 0 and <= 2)
+        {
+            q.VSyncCount = VSyncCounts[vSync];
+        }
+        if (boneWeights is >= 0 and <= 2)
+        {
+            q.BlendWeights = BoneWeights[boneWeights];
+        }
+        engine.Platform.ApplyQuality();
+    }
+}

@@ -1,0 +1,125 @@
+using Sortie.Core;
+using Sortie.Core.Assets;
+using Sortie.Core.Gui;
+using Sortie.Core.Math;
+
+namespace Sortie.Packages.Consent;
+
+/// <summary>
+/// Draws the open terms-of-service dialog above the scene: the text, the two links (opened in the browser) and
+/// the close button, which take the menu focus like any menu's buttons. Escape does not close it, since closing
+/// means accepting. A scripted session sends "consent close".
+/// </summary>
+public sealed class ConsentOverlay : IOverlay
+{
+    private const string Body =
+        "Sortie shows adverts to keep the game free. To play, please read and accept our terms of service and our privacy policy.";
+
+    private readonly Engine _engine;
+    private readonly GuiStyle _shade = new() { BackgroundColor = new Color(0, 0, 0, 0.7f) };
+    private readonly GuiStyle _panel = new() { BackgroundColor = new Color(0.12f, 0.13f, 0.16f, 1f) };
+    private readonly GuiStyle _heading = new() { FontSize = 34, Bold = true, Alignment = TextAnchor.MiddleCenter };
+    private readonly GuiStyle _body = new() { FontSize = 22, Alignment = TextAnchor.UpperCenter, WordWrap = true };
+    private readonly GuiStyle _link = new()
+    {
+        FontSize = 22, Alignment = TextAnchor.MiddleCenter, TextColor = new Color(0.45f, 0.7f, 1f),
+        HoverTextColor = new Color(0.7f, 0.85f, 1f), HoverColor = new Color(1, 1, 1, 0.08f),
+    };
+    private TermsOfServiceDialog? _dialog;
+    private Action? _onClosed;
+    private bool _closeRequested;
+
+    private ConsentOverlay(Engine engine)
+    {
+        _engine = engine;
+    }
+
+    public bool IsOpen => _dialog is not null;
+
+    public static ConsentOverlay Of(Engine engine) => engine.Service(static e =>
+    {
+        var overlay = new ConsentOverlay(e);
+        e.AddOverlay(overlay);
+        return overlay;
+    });
+
+    internal void Open(TermsOfServiceDialog dialog, Action onClosed)
+    {
+        if (IsOpen)
+        {
+            _engine.Log.Write("consent dialog: already open; the second dialog is not shown");
+            return;
+        }
+        _dialog = dialog;
+        _onClosed = onClosed;
+        _closeRequested = false;
+    }
+
+    public void Tick(float unscaledDelta)
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        foreach (var e in _engine.Input.PackageEvents)
+        {
+            if (e == "consent close")
+            {
+                _closeRequested = true;
+            }
+        }
+        if (_closeRequested)
+        {
+            Close();
+        }
+    }
+
+    public void OnGui(ImmediateGui gui)
+    {
+        if (_dialog is null)
+        {
+            return;
+        }
+        var w = (float)_engine.Platform.ScreenWidth;
+        var h = (float)_engine.Platform.ScreenHeight;
+        gui.Box(new Rect(0, 0, w, h), "", _shade);
+        var pw = MathF.Min(720, w - 40);
+        var ph = MathF.Min(420, h - 40);
+        var p = new Rect((w - pw) / 2, (h - ph) / 2, pw, ph);
+        gui.Box(p, "", _panel);
+        gui.Label(new Rect(p.X, p.Y + 20, p.Width, 50), "Terms and privacy", _heading);
+        gui.Label(new Rect(p.X + 40, p.Y + 90, p.Width - 80, 100), Body, _body);
+        if (gui.Button(new Rect(p.X + p.Width / 2 - 160, p.Y + 200, 320, 40), "Terms of service", _link))
+        {
+            OpenLink(_dialog.TermsOfServiceLink);
+        }
+        if (gui.Button(new Rect(p.X + p.Width / 2 - 160, p.Y + 250, 320, 40), "Privacy policy", _link))
+        {
+            OpenLink(_dialog.PrivacyPolicyLink);
+        }
+        if (gui.Button(new Rect(p.X + p.Width / 2 - 120, p.Y + ph - 80, 240, 54), "Accept and close"))
+        {
+            _closeRequested = true;
+        }
+    }
+
+    private void OpenLink(string address)
+    {
+        if (address.Length == 0)
+        {
+            _engine.Log.WriteOnce("consent:nolink", "consent dialog: a link was pressed that the game never set");
+            return;
+        }
+        _engine.Platform.OpenUrl(address);
+    }
+
+    /// <summary>The closed callback runs from the frame's tick, once, whatever pressed the button.</summary>
+    private void Close()
+    {
+        var done = _onClosed;
+        _dialog = null;
+        _onClosed = null;
+        _closeRequested = false;
+        done?.Invoke();
+    }
+}
