@@ -1,0 +1,209 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Sortie.Core;
+using Sortie.Core.Content;
+using Sortie.Core.Headless;
+using Sortie.Core.Platform;
+using Sortie.Core.Prefs;
+using Sortie.Core.Ui;
+using Sortie.Game.Tests.Support;
+
+namespace Sortie.Game.Tests.Campaign;
+
+/// <summary>The shipped campaign played by the headless runner: every level to its end with the input file a
+/// player's session would give, and every track from the main menu to its last scene.</summary>
+public sealed class CampaignTests : ProcessWide
+{
+    private static string Input(string level) =>
+        File.ReadAllText(Path.Combine(Path.GetDirectoryName(TestContent.Shipped)!, "tests", "Game.Tests", "Campaign", "Playthroughs", level + ".input"));
+
+    [Theory]
+    [InlineData("harbour1", 450, null, "story-harbour2", "LevelNew = 12")]
+    [InlineData("harbour2", 450, null, "story-harbour3", "LevelNew = 13")]
+    [InlineData("harbour3", 560, null, "story-harbour4", "LevelNew = 14")]
+    [InlineData("harbour4", 500, null, "story-harbour-end", "LevelNew = 14")]
+    [InlineData("town1", 450, null, "story-town2", "LevelNew2 = 22")]
+    [InlineData("town2", 740, null, "story-town3", "LevelNew2 = 23")]
+    [InlineData("town3", 720, null, "story-town4", "LevelNew2 = 24")]
+    [InlineData("town4", 760, null, "story-town-end", "LevelNew2 = 24")]
+    [InlineData("level2-knife1", 400, 1, "story-gun", "level = 2")]
+    [InlineData("level7-gun1", 560, 2, "story-day", "level = 3")]
+    [InlineData("level12-day1", 950, 3, "siege-night", "level = 4")]
+    [InlineData("siege-night", 720, 4, "level0", "level = 5")]
+    public void TheLevelPlaysToItsEndAndReleasesTheNext(string scene, int frames, int? storedLevel, string next, string stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (storedLevel is { } n)
+        {
+            prefs.SetInt("level", n);
+        }
+
+        var lines = Run.Simulate(TestContent.Shipped, scene, frames, Input(scene), prefs);
+
+        Assert.Contains("0 load " + scene, lines);
+        Assert.Single(lines, l => l.EndsWith(" load " + next, StringComparison.Ordinal));
+        Assert.Contains(stored, lines[Array.IndexOf(lines, "prefs")..]);
+        Assert.DoesNotContain(Run.LogLines(lines), l => !l.EndsWith(" log won", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("MenuLevel", "Level", 1, 5)]
+    [InlineData("MenuLevelNew", "LevelNew", 11, 4)]
+    [InlineData("MenuLevelNew2", "LevelNew2", 21, 4)]
+    public void A_fresh_store_opens_only_the_first_level_of_a_track_and_stored_progress_opens_up_to_it(string select, string key, int first, int count)
+    {
+        AssertOpen(Open(select, new MemoryPreferenceStore()), first, count, opened: 1);
+        GameStatics.Reset();
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(key, first + 2);
+        AssertOpen(Open(select, prefs), first, count, opened: 3);
+    }
+
+    [Fact]
+    public void The_harbour_plays_from_the_main_menu_to_its_end()
+    {
+        var walk = new Walk();
+        walk.Click(640, 285, "MenuLevelNew");
+        AssertOpen(walk.Engine, 11, 4, opened: 1);
+        walk.Click(640, 250, "story-harbour1");
+        walk.Click(1110, 648, "harbour1");
+        walk.Play("harbour1", "story-harbour2");
+        walk.Click(1110, 648, "harbour2");
+        walk.Play("harbour2", "story-harbour3");
+        walk.Click(1110, 648, "harbour3");
+        walk.Play("harbour3", "story-harbour4");
+        walk.Click(1110, 648, "harbour4");
+        walk.Play("harbour4", "story-harbour-end");
+        walk.Click(1090, 640, null);
+        walk.Click(1090, 640, "level0");
+        walk.Click(640, 285, "MenuLevelNew");
+        AssertOpen(walk.Engine, 11, 4, opened: 4);
+        Assert.Equal(14, walk.Engine.Prefs.GetInt("LevelNew"));
+    }
+
+    [Fact]
+    public void The_old_town_plays_from_the_main_menu_to_its_end()
+    {
+        var walk = new Walk();
+        walk.Click(640, 360, "MenuLevelNew2");
+        AssertOpen(walk.Engine, 21, 4, opened: 1);
+        walk.Click(640, 250, "story-town1");
+        walk.Click(1110, 648, "town1");
+        walk.Play("town1", "story-town2");
+        walk.Click(1110, 648, "town2");
+        walk.Play("town2", "story-town3");
+        walk.Click(1110, 648, "town3");
+        walk.Play("town3", "story-town4");
+        walk.Click(1110, 648, "town4");
+        walk.Play("town4", "story-town-end");
+        walk.Click(1110, 648, null);
+        walk.Click(1110, 648, "level0");
+        walk.Click(640, 360, "MenuLevelNew2");
+        AssertOpen(walk.Engine, 21, 4, opened: 4);
+        Assert.Equal(24, walk.Engine.Prefs.GetInt("LevelNew2"));
+    }
+
+    [Fact]
+    public void The_laboratory_plays_from_the_main_menu_to_its_end()
+    {
+        var walk = new Walk();
+        walk.Click(640, 210, "MenuLevel");
+        AssertOpen(walk.Engine, 1, 5, opened: 1);
+        walk.Click(640, 190, "story-lab1");
+        walk.Click(1110, 648, "level1");
+        walk.PlayScript("1 move 0 1\n1 hold Use\n", "story-lab2");
+        walk.Click(1090, 640, "level2");
+        walk.Play("level2", "story-lab3", "Objectives");
+        walk.Click(1110, 648, "level3");
+        walk.Play("level3", "story-lab4", "Objectives");
+        walk.Click(1110, 648, "mission1");
+        walk.Play("mission1", "outpost", "Objectives");
+        walk.Play("outpost", "story-lab-end", "Events");
+        walk.Click(1090, 640, null);
+        walk.Click(1090, 640, "level0");
+        walk.Click(640, 210, "MenuLevel");
+        AssertOpen(walk.Engine, 1, 5, opened: 5);
+        Assert.Equal(6, walk.Engine.Prefs.GetInt("Level"));
+    }
+
+    [Fact]
+    public void The_siege_plays_from_the_main_menu_to_its_end()
+    {
+        var walk = new Walk();
+        walk.Click(640, 435, "MenuSiege");
+        Assert.Equal(1, walk.Engine.Prefs.GetInt("level"));
+        walk.Click(677, 285, null);
+        walk.Click(674, 160, null);
+        walk.Click(1090, 640, null);
+        walk.Click(1090, 640, "level2-knife1");
+        walk.Play("level2-knife1", "story-gun");
+        walk.Click(1090, 640, "level7-gun1");
+        walk.Play("level7-gun1", "story-day");
+        walk.Click(1090, 640, "level12-day1");
+        walk.Play("level12-day1", "siege-night");
+        walk.Play("siege-night", "level0");
+        Assert.Equal(5, walk.Engine.Prefs.GetInt("level"));
+    }
+
+    private static Engine Open(string select, IPreferenceStore prefs)
+    {
+        var library = new ContentLibrary(TestContent.Shipped, new ComponentTypes(GameAssemblies.All));
+        var engine = new Engine(new EngineOptions { Scenes = library, Platform = new HeadlessPlatform(), Prefs = prefs });
+        Assert.Empty(engine.Scenes.LoadNow(select));
+        engine.RunFrame(Run.Frame);
+        return engine;
+    }
+
+    /// <summary>The level buttons of a select screen: the first <paramref name="opened"/> usable without a lock, the rest locked.</summary>
+    private static void AssertOpen(Engine engine, int first, int count, int opened)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            var open = i < opened;
+            var number = first + i;
+            Assert.Equal(open, engine.World.Find("Level" + number)!.GetComponent<UiButton>()!.Interactable);
+            Assert.Equal(!open, engine.World.Find("Lock" + number)!.GetComponent<UiImage>()!.Enabled);
+        }
+    }
+
+    /// <summary>One sitting from the main menu: clicks and level input files, each run until the scene it
+    /// leads to is loaded.</summary>
+    private sealed class Walk
+    {
+        private readonly Simulation _sim;
+
+        public Walk()
+        {
+            var library = new ContentLibrary(TestContent.Shipped, new ComponentTypes(GameAssemblies.All));
+            var platform = new HeadlessPlatform();
+            Engine = new Engine(new EngineOptions { Scenes = library, Platform = platform, Prefs = new MemoryPreferenceStore() });
+            _sim = new Simulation(Engine, new StringWriter(new StringBuilder()), platform);
+            Assert.True(_sim.Load("level0"));
+            _sim.Run(2, Run.Frame, InputScript.Parse(""));
+        }
+
+        public Engine Engine { get; }
+
+        /// <summary>Clicks once the screen is up; <paramref name="expect"/> null stays in the scene (a slide turned).</summary>
+        public void Click(int x, int y, string? expect) =>
+            Until($"2 click {x} {y}\n", expect ?? Engine.Scenes.ActiveSceneName, expect is null ? 5 : 240);
+
+        public void Play(string level, string expect, string folder = "Campaign") =>
+            PlayScript(File.ReadAllText(Path.Combine(Path.GetDirectoryName(TestContent.Shipped)!, "tests", "Game.Tests", folder, "Playthroughs", level + ".input")), expect);
+
+        public void PlayScript(string script, string expect) => Until(script, expect, 2400);
+
+        private void Until(string script, string expect, int frames)
+        {
+            var start = _sim.Frame;
+            var before = Engine.Scenes.ActiveSceneName;
+            var shifted = _frameNumber.Replace(script, m => (int.Parse(m.Value) + start).ToString());
+            var reset = $"{start + 1} release Use\n{start + 1} release Fire\n{start + 1} move 0 0\n";
+            _sim.Run(frames, Run.Frame, InputScript.Parse(reset + shifted), _ => Engine.Scenes.ActiveSceneName != before);
+            Assert.True(Engine.Scenes.ActiveSceneName == expect, $"expected {expect} after frame {start}, but {Engine.Scenes.ActiveSceneName} is up");
+            _sim.Run(2, Run.Frame, InputScript.Parse(""));
+        }
+
+        private static readonly Regex _frameNumber = new(@"^\d+(?= )", RegexOptions.Multiline);
+    }
+}
