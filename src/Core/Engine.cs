@@ -197,8 +197,8 @@ public sealed class Engine
         }
         else
         {
-            Ui.AddFocusItems(Focus, w, h);
             GuiPass(GuiEventType.Layout, Vector2.Zero);
+            Ui.AddFocusItems(Focus, w, h);
         }
         // A press of Enter (or the pad's A or B) on the focused item is a click at its centre.
         if (Focus.Update(Input) is { } press)

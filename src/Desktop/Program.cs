@@ -152,9 +152,9 @@ public static class Program
                 log.Write(e.ToString());
             }
             var scene = cl.Option("--scene") ?? script.Scene ?? (library.BuildList.Count > 0 ? library.BuildList[0] : "level0");
-            if (!library.HasScene(scene))
+            if (!library.CanTryScene(scene))
             {
-                Console.Error.WriteLine($"sortie: there is no scene named '{scene}'");
+                Console.Error.WriteLine("sortie: " + GameSetup.NoSuchScene(library, scene));
                 return 2;
             }
             var loaded = sim.Load(scene, script);

@@ -97,10 +97,52 @@ public sealed class ContentTests
             .Scene("a", """{ "name": "Two" }""", fileName: "copy-of-a")
             .Write("scenes/broken.json", "{ \"scene\": \"broken\", \"objects\": [ { \"name\": ");
         var errors = content.Library("a", "missing", "a").Validate().Select(e => e.ToString()).ToList();
-        Assert.Contains(errors, e => e.StartsWith("build.json, field 'scenes[2]': the scene 'a' is listed twice", StringComparison.Ordinal) || e.Contains("listed twice", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.StartsWith("build.json, field 'scenes[2]': the scene 'a' is listed twice", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("no scene file declares the scene 'missing'", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("scenes/copy-of-a.json", StringComparison.Ordinal) && e.Contains("already used by scenes/a.json", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.StartsWith("scenes/broken.json: not valid JSON", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Colour_rectangle_and_enum_fields_are_read_from_the_file()
+    {
+        using var content = new TempContent();
+        content.Scene("s", """
+            { "name": "Hex", "components": [ { "type": "Probe", "tint": "#ff8000", "area": [10, 20, 300, 40], "wrap": "PingPong" } ] },
+            { "name": "List", "components": [ { "type": "Probe", "tint": [0, 0.5, 1, 0.25], "wrap": "ClampForever" } ] }
+            """);
+        var engine = content.Engine("s");
+        Assert.Empty(engine.Scenes.LoadNow("s"));
+        var hex = engine.World.Find("Hex")!.GetComponent<Probe>()!;
+        var list = engine.World.Find("List")!.GetComponent<Probe>()!;
+        Assert.Equal(new Sortie.Core.Math.Color(1f, 128 / 255f, 0f, 1f), hex.tint);
+        Assert.Equal(new Sortie.Core.Math.Rect(10, 20, 300, 40), hex.area);
+        Assert.Equal(Sortie.Core.Animation.WrapMode.PingPong, hex.wrap);
+        Assert.Equal(new Sortie.Core.Math.Color(0f, 0.5f, 1f, 0.25f), list.tint);
+        Assert.Equal(Sortie.Core.Animation.WrapMode.ClampForever, list.wrap);
+    }
+
+    /// <summary>What `sortie check` must name: faults of the build list and faults inside each listed scene.</summary>
+    [Theory]
+    [InlineData("level0", """{ "name": "X", "components": [ { "type": "Probe", "wrap": "Sideways" } ] }""", "scenes/level0.json: object 'X', field 'Probe.wrap': ")]
+    [InlineData("level0", """{ "name": "X", "components": [ { "type": "Probe", "tint": [1, 0] } ] }""", "scenes/level0.json: object 'X', field 'Probe.tint': ")]
+    [InlineData("level0", """{ "name": "X", "components": [ { "type": "Probe", "area": [1, 2, 3] } ] }""", "scenes/level0.json: object 'X', field 'Probe.area': ")]
+    [InlineData("level0", """{ "position": [0, 0, 0] }""", "scenes/level0.json, field 'name': every object needs a name")]
+    [InlineData("level0", """{ "name": "Door/Frame" }""", "scenes/level0.json, field 'name': a name cannot contain '/'")]
+    [InlineData("level0", """{ "name": "Shelf", "children": [ { "name": "" } ] }""", "scenes/level0.json: object 'Shelf', field 'name': every object needs a name")]
+    [InlineData("level0", """{ "prefab": "prefabs/loop", "name": "X" }""", "scenes/level0.json: object 'X', field 'prefab': prefabs nest too deep (a prefab that uses itself?)")]
+    [InlineData("menu", """{ "name": "X" }""", "build.json, field 'scenes[0]': the build list must start with the main menu \"level0\", not \"menu\"")]
+    public void Check_names_each_fault_of_the_build_list_and_inside_the_scene_files(string first, string objects, string expected)
+    {
+        using var content = new TempContent();
+        content.Write("prefabs/loop.json", """{ "prefab": "prefabs/loop", "name": "Loop" }""").Scene(first, objects);
+        if (first != "level0")
+        {
+            content.Scene("level0", """{ "name": "Menu" }""");
+        }
+        var errors = content.Library(first == "level0" ? ["level0"] : [first, "level0"]).Validate().Select(e => e.ToString()).ToList();
+        Assert.True(errors.Count == 1, string.Join(Environment.NewLine, errors));
+        Assert.StartsWith(expected, errors[0], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -191,10 +191,11 @@ internal sealed class SceneBuilder
 
     /// <summary>The prefab's definition with the instance's fields laid over it. Components of a type the
     /// prefab already has are merged field by field; others are added.</summary>
-    private JsonObject ExpandPrefab(JsonObject instance, GameObject? parent, int depth)
+    /// <param name="where">The scene's object that uses the prefab; a fault deep in a chain of prefabs is its fault.</param>
+    private JsonObject ExpandPrefab(JsonObject instance, GameObject? parent, int depth, string? where = null)
     {
         string? e = null;
-        var where = parent?.Transform.Path ?? (instance["name"] is JsonValue nv && nv.TryGetValue<string>(out var s) ? s : "");
+        where ??= parent?.Transform.Path ?? (instance["name"] is JsonValue nv && nv.TryGetValue<string>(out var s) ? s : "");
         var prefabPath = Values.String(instance["prefab"], ref e);
         var result = new JsonObject();
         if (e is not null || depth >= MaxPrefabDepth)
@@ -214,7 +215,7 @@ internal sealed class SceneBuilder
             {
                 if (prefab["prefab"] is not null)
                 {
-                    prefab = ExpandPrefab(prefab, parent, depth + 1);
+                    prefab = ExpandPrefab(prefab, parent, depth + 1, where);
                 }
                 result = (JsonObject)prefab.DeepClone();
             }
@@ -403,7 +404,8 @@ internal sealed class SceneBuilder
         o.AddComponent(component);
     }
 
-    /// <summary>A designer field by its code name: a public instance field, or a public settable property
+    /// <summary>A designer field by its code name: a public instance field (or a private one marked
+    /// <see cref="SceneFieldAttribute"/>), or a public settable property
     /// (whose name may also be written with a lower-case first letter).</summary>
     private static MemberInfo? FindMember(Type type, string key)
     {
@@ -411,6 +413,11 @@ internal sealed class SceneBuilder
         if (type.GetField(key, flags) is { IsInitOnly: false } f)
         {
             return f;
+        }
+        if (type.GetField(key, BindingFlags.NonPublic | BindingFlags.Instance) is { IsInitOnly: false } hidden
+            && hidden.IsDefined(typeof(SceneFieldAttribute), inherit: false))
+        {
+            return hidden;
         }
         var prop = type.GetProperty(key, flags) ?? (key.Length > 0 && char.IsLower(key[0]) ? type.GetProperty(char.ToUpperInvariant(key[0]) + key[1..], flags) : null);
         return prop is { CanWrite: true } && prop.SetMethod!.IsPublic && prop.DeclaringType != typeof(object) ? prop : null;

@@ -23,7 +23,7 @@ public sealed class MenuFocus
     private bool _hasFocus;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
-    /// <summary>The items of this frame, retained UI first (creation order), then immediate-mode buttons.</summary>
+    /// <summary>The items of this frame: immediate-mode buttons in the order drawn, then retained UI in creation order.</summary>
     public IReadOnlyList<FocusItem> Items => _items;
 
     /// <summary>True while the focus frame is drawn: after a navigation key, until the mouse moves.</summary>
@@ -91,7 +91,8 @@ public sealed class MenuFocus
     }
 
     /// <summary>Keeps the focus on the same item when it is still there (same element, or an immediate
-    /// button at the same place); otherwise the topmost, then leftmost item takes it.</summary>
+    /// button at the same place); otherwise the first item takes it, so a menu's first button is
+    /// where Enter goes before anything was moved.</summary>
     private void Refocus()
     {
         if (_items.Count == 0)
@@ -111,17 +112,7 @@ public sealed class MenuFocus
                 }
             }
         }
-        var best = 0;
-        for (var i = 1; i < _items.Count; i++)
-        {
-            var a = _items[i].Rect;
-            var b = _items[best].Rect;
-            if (a.Y < b.Y - 0.5f || (MathF.Abs(a.Y - b.Y) <= 0.5f && a.X < b.X))
-            {
-                best = i;
-            }
-        }
-        _focused = _items[best];
+        _focused = _items[0];
         _hasFocus = true;
     }
 

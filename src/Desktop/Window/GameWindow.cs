@@ -56,9 +56,9 @@ public static class GameWindow
             log.Write(e.ToString());
         }
         var scene = options.Scene ?? (library.BuildList.Count > 0 ? library.BuildList[0] : "level0");
-        if (!library.HasScene(scene))
+        if (!library.CanTryScene(scene))
         {
-            Console.Error.WriteLine($"sortie: there is no scene named '{scene}'");
+            Console.Error.WriteLine("sortie: " + GameSetup.NoSuchScene(library, scene));
             return 2;
         }
         InputScript? script = null;
@@ -73,6 +73,13 @@ public static class GameWindow
                 Console.Error.WriteLine($"sortie: {ex.Message}");
                 return 2;
             }
+        }
+
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            log.Write("window: " + noDisplay);
+            Console.Error.WriteLine(DisplayProbe.Explain(noDisplay));
+            return DisplayProbe.NoDisplayExitCode;
         }
 
         using var store = SqlitePreferenceStore.Open(Path.Combine(GamePaths.Data(options.DataDir), SqlitePreferenceStore.FileName), log);
@@ -239,6 +246,7 @@ public static class GameWindow
                 {
                     _recording?.Recorder.Capture(frame, dt, _platform.ScreenWidth, _platform.ScreenHeight);
                     Guarded(() => _engine.Step(dt), frame);
+                    HandleErrorScreen(width, height);
                 }
                 var stepped = clock.Elapsed.TotalSeconds;
 
@@ -344,7 +352,7 @@ public static class GameWindow
             var errors = _engine.Scenes.LoadErrors;
             if (errors.Count > 0)
             {
-                _errors.Draw(_engine.Scenes.ActiveSceneName, errors, width, height);
+                _errors.Draw(_engine.Scenes.ActiveSceneName, errors, width, height, MainMenuOffered(), _engine.Input.MousePosition);
                 return;
             }
             _world.Draw(_engine, width, height);
@@ -359,6 +367,31 @@ public static class GameWindow
             {
                 DrawPad(OnScreenButton.Use, _pads.UseRect, "Use");
                 DrawPad(OnScreenButton.Fire, _pads.FireRect, "Fire");
+            }
+        }
+
+        /// <summary>The error screen offers the main menu unless the main menu is what failed.</summary>
+        private bool MainMenuOffered()
+        {
+            var list = _engine.Scenes.BuildList;
+            return list.Count > 0 && _engine.Scenes.ActiveSceneName != list[0];
+        }
+
+        /// <summary>The error screen's buttons and keys; called after the step, while this frame's clicks are still there.</summary>
+        private void HandleErrorScreen(int width, int height)
+        {
+            if (_engine.Scenes.LoadErrors.Count == 0 || _engine.Scenes.HasPendingLoad)
+            {
+                return;
+            }
+            switch (ErrorScreen.Pick(_engine.Input, width, height, MainMenuOffered()))
+            {
+                case ErrorScreen.Choice.MainMenu:
+                    _engine.Scenes.LoadScene(0);
+                    break;
+                case ErrorScreen.Choice.Quit:
+                    _platform.Quit();
+                    break;
             }
         }
 

@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using Sortie.Core.Assets;
 using Sortie.Core.Input;
 using Sortie.Core.Scene;
@@ -22,6 +23,7 @@ public sealed class MenuManager : Component
     private int currentSlide;
     private int selectedLevel;
     private string? levelName;
+    [SceneName]
     public string[] levelStrings = [];
     public menuState meState;
     public int currentLevelUnlocked = 1;

@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using Sortie.Core.Scene;
 
 namespace Sortie.Game.Progress;
@@ -10,6 +11,7 @@ public sealed class ButtonSettings : Component
 {
     public static int releasedLevelStatic = 1;
     public int releasedLevel;
+    [SceneName]
     public string nextLevel = "";
 
     protected override void Awake() => ReleasedLevels.Load(ref releasedLevelStatic, ReleasedLevels.LevelKey, Engine.Prefs);

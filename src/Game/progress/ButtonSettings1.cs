@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using Sortie.Core.Scene;
 
 namespace Sortie.Game.Progress;
@@ -10,6 +11,7 @@ public sealed class ButtonSettings1 : Component
 {
     public static int releasedLevelStatic1 = 11;
     public int releasedLevel1;
+    [SceneName]
     public string nextLevel1 = "";
 
     protected override void Awake() => ReleasedLevels.Load(ref releasedLevelStatic1, ReleasedLevels.LevelNewKey, Engine.Prefs);

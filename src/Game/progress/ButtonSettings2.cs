@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using Sortie.Core.Scene;
 
 namespace Sortie.Game.Progress;
@@ -10,6 +11,7 @@ public sealed class ButtonSettings2 : Component
 {
     public static int releasedLevelStatic2 = 21;
     public int releasedLevel2;
+    [SceneName]
     public string nextLevel2 = "";
 
     protected override void Awake() => ReleasedLevels.Load(ref releasedLevelStatic2, ReleasedLevels.LevelNew2Key, Engine.Prefs);

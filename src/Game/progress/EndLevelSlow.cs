@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using Sortie.Core.Assets;
 using Sortie.Core.Math;
 using Sortie.Core.Physics;
@@ -16,6 +17,7 @@ public sealed class EndLevelSlow : Component
     private const float WaitSeconds = 1f;
 
     private int nextLevel;
+    [BuildIndex]
     public int loadNewLevel;
     private bool triggerActive;
     private float alphaLerp;

@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using Sortie.Core.Scene;
 
 namespace Sortie.Game.Progress;
@@ -13,6 +14,7 @@ public sealed class LevelEndNextMM : Component
     public GameObject? LevelSound;
     public static int releasedLevelStatic = 1;
     public int releasedLevel;
+    [SceneName]
     public string nextLevel = "";
 
     protected override void Awake() => ReleasedLevels.Load(ref releasedLevelStatic, ReleasedLevels.LevelKey, Engine.Prefs);

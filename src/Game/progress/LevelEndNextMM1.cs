@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using Sortie.Core.Scene;
 
 namespace Sortie.Game.Progress;
@@ -13,6 +14,7 @@ public sealed class LevelEndNextMM1 : Component
     public GameObject? LevelSound;
     public static int releasedLevelStatic1 = 11;
     public int releasedLevel1;
+    [SceneName]
     public string nextLevel1 = "";
 
     protected override void Awake() => ReleasedLevels.Load(ref releasedLevelStatic1, ReleasedLevels.LevelNewKey, Engine.Prefs);

@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using Sortie.Core.Scene;
 
 namespace Sortie.Game.Progress;
@@ -13,6 +14,7 @@ public sealed class LevelEndNextMM2 : Component
     public GameObject? LevelSound;
     public static int releasedLevelStatic2 = 21;
     public int releasedLevel2;
+    [SceneName]
     public string nextLevel2 = "";
 
     protected override void Awake() => ReleasedLevels.Load(ref releasedLevelStatic2, ReleasedLevels.LevelNew2Key, Engine.Prefs);

@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using Sortie.Core.Scene;
 
 namespace Sortie.Game.Progress;
@@ -11,6 +12,7 @@ public sealed class SlideButton : Component
 {
     public static int releasedLevelStatic = 1;
     public int releasedLevel;
+    [SceneName]
     public string nextLevel = "";
     public GameObject? slideImage;
     public GameObject? loadingImage;

@@ -1,5 +1,7 @@
+using Sortie.Core.Animation;
 using Sortie.Core.Assets;
 using Sortie.Core.Events;
+using Sortie.Core.Math;
 using Sortie.Core.Scene;
 
 namespace Sortie.Core.Tests.Support;
@@ -15,6 +17,9 @@ public sealed class Probe : Component
     public Texture? icon;
     public EventList onUse = new();
     public GameObject[] list = [];
+    public Color tint = Color.White;
+    public Rect area;
+    public WrapMode wrap;
 
     public int Calls { get; private set; }
     public string Picked { get; private set; } = "";

@@ -5,27 +5,64 @@ using static Sortie.Game.Tests.Objectives.ObjectiveScene;
 
 namespace Sortie.Game.Tests.Objectives;
 
+/// <summary>The four objective classes share one design; every behaviour case here runs over each of them.</summary>
 public sealed class ObjectiveScriptTests : ProcessWide
 {
-    private const string Keycard = "ObjectiveScript";
-    private static readonly string[] _keycardFields = ["ObjTrigger", "ObjTrigger1", "ObjTrigger2"];
+    /// <summary>A member of the family: its object fields, the state each is switched to, the counter label's
+    /// suffix, the all-collected message and the wait before switching.</summary>
+    public sealed record Member(string Type, string[] Fields, bool[] SwitchedTo, string Suffix, string Message, float Wait);
 
-    /// <summary>Class, object fields, the state each is switched to, all-collected message, wait before switching.</summary>
-    public static TheoryData<string, string[], bool[], string, float> Family => new()
-    {
-        { "ObjectiveScript", _keycardFields, [true, true, true], "Keycard Collected. Go To The Labaratory.", 3f },
-        { "Objective2Script", ["ObjTrigger", "Obj1Trigger"], [true, false], "All Keycards Collected. Go To The Labaratory.", 1f },
-        { "Objective3Script", ["ObjTrigger", "Obj2Trigger", "Obj3Trigger"], [true, true, false], "All PDAs Collected. Get Out Of Here!", 1f },
-        { "Objective4Script", ["ObjTrigger", "Obj2Trigger", "Obj3Trigger"], [true, true, true], "All Teddy Bears Collected. Now Find Your Son !!!", 1f },
-    };
+    private static readonly Member[] _members =
+    [
+        new("ObjectiveScript", ["ObjTrigger", "ObjTrigger1", "ObjTrigger2"], [true, true, true], " Keycard", "Keycard Collected. Go To The Labaratory.", 3f),
+        new("Objective2Script", ["ObjTrigger", "Obj1Trigger"], [true, false], " Keycards", "All Keycards Collected. Go To The Labaratory.", 1f),
+        new("Objective3Script", ["ObjTrigger", "Obj2Trigger", "Obj3Trigger"], [true, true, false], " PDAs", "All PDAs Collected. Get Out Of Here!", 1f),
+        new("Objective4Script", ["ObjTrigger", "Obj2Trigger", "Obj3Trigger"], [true, true, true], " Teddy Bears", "All Teddy Bears Collected. Now Find Your Son !!!", 1f),
+    ];
 
-    /// <summary>A keycard scene: the player at x = -4 looking at nothing, the items given, the switched objects off.</summary>
-    private static Engine KeycardLevel(TestContent content, params string[] items)
+    public static TheoryData<string> Family => new(_members.Select(m => m.Type));
+
+    private static Member Of(string type) => _members.Single(m => m.Type == type);
+
+    /// <summary>The family crossed with more cases of one test.</summary>
+    private static TheoryData<string, T1, T2, T3> Cross<T1, T2, T3>(params (T1, T2, T3)[] cases)
     {
-        var objects = string.Join(", ", _keycardFields.Select(f => Switched(f, false)));
-        content.Assets().Scene("s", string.Join(", ", [Player(-4, Objective(Keycard, _keycardFields)), .. items, objects]));
+        var data = new TheoryData<string, T1, T2, T3>();
+        foreach (var m in _members)
+        {
+            foreach (var (a, b, c) in cases)
+            {
+                data.Add(m.Type, a, b, c);
+            }
+        }
+        return data;
+    }
+
+    private static TheoryData<string, T1, T2> Cross<T1, T2>(params (T1, T2)[] cases)
+    {
+        var data = new TheoryData<string, T1, T2>();
+        foreach (var m in _members)
+        {
+            foreach (var (a, b) in cases)
+            {
+                data.Add(m.Type, a, b);
+            }
+        }
+        return data;
+    }
+
+    /// <summary>A level of <paramref name="m"/>: the player at x = -4 looking at nothing, the items given, and the
+    /// switched objects in the state opposite to the one they are switched to.</summary>
+    private static Engine Level(TestContent content, Member m, params string[] items)
+    {
+        var objects = m.Fields.Select((f, i) => Switched(f, !m.SwitchedTo[i]));
+        content.Assets().Scene("s", string.Join(", ", [Player(-4, Objective(m.Type, m.Fields)), .. items, .. objects]));
         return content.Start("s");
     }
+
+    private static bool[] States(Engine engine, Member m) => m.Fields.Select(f => engine.World.Find(f)!.ActiveSelf).ToArray();
+
+    private static bool[] Unswitched(Member m) => m.SwitchedTo.Select(s => !s).ToArray();
 
     private static void PickUpAt(Engine engine, float x)
     {
@@ -36,39 +73,69 @@ public sealed class ObjectiveScriptTests : ProcessWide
 
     [Theory]
     [MemberData(nameof(Family))]
-    public void WithoutItemsTheMessageShowsFromTheFirstPassAndTheObjectsSwitchOnceAfterTheWait(string type, string[] fields, bool[] switchedTo, string message, float wait)
+    public void WithoutItemsTheMessageShowsFromTheFirstPassAndTheObjectsSwitchOnceAfterTheWait(string type)
     {
-        using var content = new TestContent().Assets();
-        var objects = fields.Select((f, i) => Switched(f, !switchedTo[i]));
-        content.Scene("s", string.Join(", ", [Player(0, Objective(type, fields)), .. objects]));
-        var engine = content.Start("s");
-        bool[] States() => fields.Select(f => engine.World.Find(f)!.ActiveSelf).ToArray();
+        var m = Of(type);
+        using var content = new TestContent();
+        var engine = Level(content, m);
+        MovePlayer(engine, 0);
 
         Run.Frames(engine, 1);
-        Assert.Equal([message], LabelTexts(engine));
+        Assert.Equal([m.Message], LabelTexts(engine));
 
-        Run.Frames(engine, Seconds(wait) - 3);
-        Assert.Equal(switchedTo.Select(s => !s), States());
+        Run.Frames(engine, Seconds(m.Wait) - 3);
+        Assert.Equal(Unswitched(m), States(engine, m));
         Run.Frames(engine, 5);
-        Assert.Equal(switchedTo, States());
+        Assert.Equal(m.SwitchedTo, States(engine, m));
 
         // The message goes 3 s after it first showed and never returns; nothing switches again after the last wait.
-        Run.Frames(engine, Seconds(3f + wait));
+        Run.Frames(engine, Seconds(3f + m.Wait));
         Assert.Empty(LabelTexts(engine));
-        foreach (var f in fields)
+        for (var i = 0; i < m.Fields.Length; i++)
         {
-            engine.World.Find(f)!.SetActive(!switchedTo[Array.IndexOf(fields, f)]);
+            engine.World.Find(m.Fields[i])!.SetActive(!m.SwitchedTo[i]);
         }
         Run.Frames(engine, Seconds(5f));
         Assert.Empty(LabelTexts(engine));
-        Assert.Equal(switchedTo.Select(s => !s), States());
+        Assert.Equal(Unswitched(m), States(engine, m));
     }
 
-    [Fact]
-    public void HoldingUseWhileSweepingOverItemsCollectsEachOnceWithTheSoundAtTheView()
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void NothingSwitchesBeforeTheLastPickupAndEachCollectedItemIsGoneAtOnce(string type)
     {
+        var m = Of(type);
         using var content = new TestContent();
-        var engine = KeycardLevel(content, Key("K1", 0, 2), Key("K2", 2, 2), Key("K3", 4, 3));
+        var engine = Level(content, m, Key("K1", 0, 2), Key("K2", 4, 2), Key("K3", 8, 2));
+
+        PickUpAt(engine, 0);
+        Assert.Null(engine.World.Find("K1"));
+        PickUpAt(engine, 4);
+        Assert.Null(engine.World.Find("K2"));
+        Assert.Equal(["Collected 2/3" + m.Suffix], LabelTexts(engine));
+
+        MovePlayer(engine, -4);
+        for (var i = 0; i < Seconds(10f); i++)
+        {
+            Run.Frames(engine, 1);
+            Assert.DoesNotContain(m.Message, LabelTexts(engine));
+        }
+        Assert.Equal(Unswitched(m), States(engine, m));
+
+        PickUpAt(engine, 8);
+        Assert.Null(engine.World.Find("K3"));
+        engine.Input.SetButton("Use", false);
+        Run.Frames(engine, Seconds(3f + m.Wait) + 5);
+        Assert.Equal(m.SwitchedTo, States(engine, m));
+    }
+
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void HoldingUseWhileSweepingOverItemsCollectsEachOnceWithTheSoundAtTheView(string type)
+    {
+        var m = Of(type);
+        using var content = new TestContent();
+        var engine = Level(content, m, Key("K1", 0, 2), Key("K2", 2, 2), Key("K3", 4, 3));
         engine.Input.SetButton("Use", true);
         Run.Frames(engine, 1);
         Assert.Empty(engine.Audio.Played);
@@ -82,32 +149,34 @@ public sealed class ObjectiveScriptTests : ProcessWide
         }
 
         Assert.Equal(3, engine.Audio.Played.Count);
-        Assert.Equal(["Collected 3/3 Keycard"], LabelTexts(engine));
+        Assert.Equal(["Collected 3/3" + m.Suffix], LabelTexts(engine));
         Assert.All(new[] { "K1", "K2", "K3" }, k => Assert.Null(engine.World.Find(k)));
     }
 
-    [Fact]
-    public void StandingInATriggerVolumeTheItemAheadStillShowsAndIsCollected()
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void StandingInATriggerVolumeTheItemAheadStillShowsAndIsCollected(string type)
     {
+        var m = Of(type);
         using var content = new TestContent();
         const string exitVolume = """
             { "name": "ExitVolume", "position": [0, 1.5, 0], "collider": { "box": { "size": [3, 3, 3] }, "trigger": true } }
             """;
-        var engine = KeycardLevel(content, Key("K1", 0, 2), exitVolume);
+        var engine = Level(content, m, Key("K1", 0, 2), exitVolume);
         MovePlayer(engine, 0);
 
         Run.Frames(engine, 1);
         Assert.True(IconShown(engine));
         PickUpAt(engine, 0);
         Assert.Null(engine.World.Find("K1"));
-        Assert.Equal(["Collected 1/1 Keycard"], LabelTexts(engine));
+        Assert.Equal(["Collected 1/1" + m.Suffix], LabelTexts(engine));
     }
 
     [Fact]
     public void TwoObjectivesAimingAtTheSameItemInOneFrameBothCountIt()
     {
         using var content = new TestContent().Assets();
-        content.Scene("s", string.Join(", ", Player(-4, Objective(Keycard) + ", " + Objective("Objective2Script")), Key("K1", 0, 2)));
+        content.Scene("s", string.Join(", ", Player(-4, Objective("ObjectiveScript") + ", " + Objective("Objective2Script")), Key("K1", 0, 2)));
         var engine = content.Start("s");
 
         PickUpAt(engine, 0);
@@ -117,14 +186,15 @@ public sealed class ObjectiveScriptTests : ProcessWide
         Assert.Null(engine.World.Find("K1"));
     }
 
+    public static TheoryData<string, float, bool, bool> Reach => Cross((4.8f, false, true), (5.3f, false, false), (3f, true, false));
+
     [Theory]
-    [InlineData(4.8f, false, true)]
-    [InlineData(5.3f, false, false)]
-    [InlineData(3f, true, false)]
-    public void OnlyAnItemWithinFiveUnitsAndNotBehindAnythingShowsTheIconAndCanBeCollected(float distance, bool wall, bool reachable)
+    [MemberData(nameof(Reach))]
+    public void OnlyAnItemWithinFiveUnitsAndNotBehindAnythingShowsTheIconAndCanBeCollected(string type, float distance, bool wall, bool reachable)
     {
+        var m = Of(type);
         using var content = new TestContent();
-        var engine = KeycardLevel(content, wall ? [Key("K1", 0, distance), Wall(0, 2)] : [Key("K1", 0, distance)]);
+        var engine = Level(content, m, wall ? [Key("K1", 0, distance), Wall(0, 2)] : [Key("K1", 0, distance)]);
         MovePlayer(engine, 0);
 
         Run.Frames(engine, 1);
@@ -132,74 +202,78 @@ public sealed class ObjectiveScriptTests : ProcessWide
 
         PickUpAt(engine, 0);
         Assert.Equal(reachable, engine.World.Find("K1") is null);
-        Assert.Equal(reachable ? ["Collected 1/1 Keycard"] : [], LabelTexts(engine));
+        Assert.Equal(reachable ? ["Collected 1/1" + m.Suffix] : [], LabelTexts(engine));
     }
 
     [Theory]
-    [InlineData("ObjectiveScript", " Keycard")]
-    [InlineData("Objective2Script", " Keycards")]
-    [InlineData("Objective3Script", " PDAs")]
-    [InlineData("Objective4Script", " Teddy Bears")]
-    public void TheCounterLabelEndsWithTheSuffixOfItsClassWhateverTheNumbers(string type, string suffix)
+    [MemberData(nameof(Family))]
+    public void TheCounterLabelEndsWithTheSuffixOfItsClassWhateverTheNumbers(string type)
     {
+        var m = Of(type);
         using var content = new TestContent().Assets();
         content.Scene("s", string.Join(", ", Player(-4, Objective(type)), Key("K1", 0, 2), Key("K2", 2, 2)));
         var engine = content.Start("s");
 
         PickUpAt(engine, 0);
 
-        Assert.Equal(["Collected 1/2" + suffix], LabelTexts(engine));
+        Assert.Equal(["Collected 1/2" + m.Suffix], LabelTexts(engine));
     }
 
-    [Fact]
-    public void AnItemSwitchedOnAfterCreationIsNotInTheTotalButCountsAndThenTheMessageNeverShows()
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void AnItemSwitchedOnAfterCreationIsNotInTheTotalButCountsAndThenTheMessageNeverShows(string type)
     {
+        var m = Of(type);
         using var content = new TestContent();
-        var engine = KeycardLevel(content, Key("K1", 0, 2), Key("K2", 2, 2, active: false));
+        var engine = Level(content, m, Key("K1", 0, 2), Key("K2", 2, 2, active: false));
         Run.Frames(engine, 1);
         engine.World.Find("K2")!.SetActive(true);
 
         PickUpAt(engine, 0);
         PickUpAt(engine, 2);
-        Assert.Equal(["Collected 2/1 Keycard"], LabelTexts(engine));
+        Assert.Equal(["Collected 2/1" + m.Suffix], LabelTexts(engine));
 
         for (var i = 0; i < Seconds(10f); i++)
         {
             Run.Frames(engine, 1);
-            Assert.DoesNotContain("Keycard Collected. Go To The Labaratory.", LabelTexts(engine));
+            Assert.DoesNotContain(m.Message, LabelTexts(engine));
         }
-        Assert.False(engine.World.Find("ObjTrigger")!.ActiveSelf);
+        Assert.Equal(Unswitched(m), States(engine, m));
     }
 
-    [Fact]
-    public void WhileTheTimeScaleIsZeroTheLabelAndTheMessageStayAndNothingSwitches()
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void WhileTheTimeScaleIsZeroTheLabelAndTheMessageStayAndNothingSwitches(string type)
     {
+        var m = Of(type);
         using var content = new TestContent();
-        var engine = KeycardLevel(content, Key("K1", 0, 2));
+        var engine = Level(content, m, Key("K1", 0, 2));
         PickUpAt(engine, 0);
         engine.Input.SetButton("Use", false);
 
         engine.Time.TimeScale = 0f;
         Run.Frames(engine, Seconds(10f));
-        Assert.Equal(["Collected 1/1 Keycard"], LabelTexts(engine));
+        Assert.Equal(["Collected 1/1" + m.Suffix], LabelTexts(engine));
 
         engine.Time.TimeScale = 1f;
         Run.Frames(engine, Seconds(3f) + 2);
-        Assert.Equal(["Keycard Collected. Go To The Labaratory."], LabelTexts(engine));
+        Assert.Equal([m.Message], LabelTexts(engine));
 
         engine.Time.TimeScale = 0f;
         Run.Frames(engine, Seconds(10f));
-        Assert.Equal(["Keycard Collected. Go To The Labaratory."], LabelTexts(engine));
-        Assert.False(engine.World.Find("ObjTrigger")!.ActiveSelf);
+        Assert.Equal([m.Message], LabelTexts(engine));
+        Assert.Equal(Unswitched(m), States(engine, m));
     }
 
-    [Fact]
-    public void APickupInTheFrameInWhichAnOlderCountdownHidesTheLabelStillLetsEveryLaterPickupCount()
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void APickupInTheFrameInWhichAnOlderCountdownHidesTheLabelStillLetsEveryLaterPickupCount(string type)
     {
+        var m = Of(type);
         using var content = new TestContent();
-        var engine = KeycardLevel(content, Key("K1", 0, 2), Key("K2", 4, 2), Key("K3", 8, 2));
+        var engine = Level(content, m, Key("K1", 0, 2), Key("K2", 4, 2), Key("K3", 8, 2));
         PickUpAt(engine, 0);
-        Assert.Equal(["Collected 1/3 Keycard"], LabelTexts(engine));
+        Assert.Equal(["Collected 1/3" + m.Suffix], LabelTexts(engine));
 
         // 4 s on, the countdowns started while the label showed (3 s) are ending one per frame.
         MovePlayer(engine, -4);
@@ -211,21 +285,22 @@ public sealed class ObjectiveScriptTests : ProcessWide
         MovePlayer(engine, -4);
         Run.Frames(engine, Seconds(3f));
         PickUpAt(engine, 8);
-        Assert.Equal(["Collected 3/3 Keycard"], LabelTexts(engine));
+        Assert.Equal(["Collected 3/3" + m.Suffix], LabelTexts(engine));
 
         engine.Input.SetButton("Use", false);
         Run.Frames(engine, Seconds(6f) + 5);
-        Assert.True(engine.World.Find("ObjTrigger")!.ActiveSelf);
+        Assert.Equal(m.SwitchedTo, States(engine, m));
     }
 
+    public static TheoryData<string, int, int> Screens => Cross((1280, 720), (1366, 768), (799, 599));
+
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1366, 768)]
-    [InlineData(799, 599)]
-    public void IconLabelAndMessageSitInTheirScreenRectangles(int w, int h)
+    [MemberData(nameof(Screens))]
+    public void IconLabelAndMessageSitInTheirScreenRectangles(string type, int w, int h)
     {
+        var m = Of(type);
         using var content = new TestContent();
-        var engine = KeycardLevel(content, Key("K1", 0, 2));
+        var engine = Level(content, m, Key("K1", 0, 2));
         SetScreen(engine, w, h);
         MovePlayer(engine, 0);
 
@@ -246,20 +321,22 @@ public sealed class ObjectiveScriptTests : ProcessWide
         Assert.True(message.Rect.Y < 0);
     }
 
-    [Fact]
-    public void EmptyDesignerFieldsAreLoggedOnceEachAndTheItemStillCounts()
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void EmptyDesignerFieldsAreLoggedOnceEachAndTheItemStillCounts(string type)
     {
+        var m = Of(type);
         using var content = new TestContent();
-        content.Scene("s", string.Join(", ", Player(-4, """{ "type": "ObjectiveScript" }"""), Key("K1", 0, 2)));
+        content.Scene("s", string.Join(", ", Player(-4, $$"""{ "type": "{{type}}" }"""), Key("K1", 0, 2)));
         var engine = content.Start("s");
 
         PickUpAt(engine, 0);
         engine.Input.SetButton("Use", false);
         Run.Frames(engine, Seconds(8f));
 
-        foreach (var field in new[] { "textureIcon", "fontToUse", "pickupSound", "ObjTrigger", "ObjTrigger1", "ObjTrigger2" })
+        foreach (var field in (string[])["textureIcon", "fontToUse", "pickupSound", .. m.Fields])
         {
-            Assert.Single(engine.Log.Lines, l => l.StartsWith($"View: ObjectiveScript.{field} is not set", StringComparison.Ordinal));
+            Assert.Single(engine.Log.Lines, l => l.StartsWith($"View: {type}.{field} is not set", StringComparison.Ordinal));
         }
         Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("failed", StringComparison.Ordinal));
         Assert.Null(engine.World.Find("K1"));

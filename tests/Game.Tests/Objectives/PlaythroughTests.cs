@@ -15,7 +15,7 @@ public sealed class PlaythroughTests : ProcessWide
         var repository = Path.GetDirectoryName(TestContent.Shipped)!;
         var input = File.ReadAllText(Path.Combine(repository, "tests", "Game.Tests", "Objectives", "Playthroughs", scene + ".input"));
 
-        var lines = Run.Simulate(TestContent.Shipped, scene, frames, input);
+        var lines = Run.WithoutLevelStartup(Run.Simulate(TestContent.Shipped, scene, frames, input));
 
         Assert.Contains("0 load " + scene, lines);
         Assert.Single(lines, l => l.EndsWith(" " + nextLoad, StringComparison.Ordinal));

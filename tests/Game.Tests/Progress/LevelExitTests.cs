@@ -61,6 +61,7 @@ public sealed class LevelExitTests : ProcessWide, IDisposable
     [InlineData("EndUnlockLevel", "Use", "Enemy", false)]
     [InlineData("EndUnlockLevelNew", "Fire", "Player", true)]
     [InlineData("EndUnlockLevelNew", "Use", "Player", false)]
+    [InlineData("EndUnlockLevelNew", "Fire", "Enemy", false)]
     [InlineData("EnterUnlockLevel", "none", "Player", true)]
     [InlineData("EnterUnlockLevel", "none", "Civilian", false)]
     public void Each_exit_goes_off_on_its_own_condition(string exit, string button, string tag, bool fires)

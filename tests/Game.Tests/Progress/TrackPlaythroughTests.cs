@@ -7,7 +7,7 @@ public sealed class TrackPlaythroughTests : ProcessWide
     [Fact]
     public void Walking_forward_with_Use_held_plays_level1_into_its_story_slide_and_releases_level_2()
     {
-        var lines = Run.Simulate(TestContent.Shipped, "level1", 250, "1 move 0 1\n1 hold Use\n");
+        var lines = Run.WithoutLevelStartup(Run.Simulate(TestContent.Shipped, "level1", 250, "1 move 0 1\n1 hold Use\n"));
         var firstWrite = Array.FindIndex(lines, l => l.EndsWith(" pref Level = 2", StringComparison.Ordinal));
         var load = Array.FindIndex(lines, l => l.EndsWith(" load story-lab2", StringComparison.Ordinal));
         Assert.Contains("0 load level1", lines);
@@ -24,8 +24,7 @@ public sealed class TrackPlaythroughTests : ProcessWide
     [Fact]
     public void Standing_still_without_Use_leaves_the_level_and_the_store_alone()
     {
-        var lines = Run.Simulate(TestContent.Shipped, "level1", 200, "1 hold Use\n");
-        Assert.Equal(["0 load level1", "prefs"], lines.Where(l => !l.Contains(" log ", StringComparison.Ordinal)));
-        Assert.Empty(Run.LogLines(lines));
+        var lines = Run.WithoutLevelStartup(Run.Simulate(TestContent.Shipped, "level1", 200, "1 hold Use\n"));
+        Assert.Equal(["0 load level1", "prefs"], lines);
     }
 }

@@ -18,6 +18,13 @@ public static class Run
         }
     }
 
+    /// <summary>
+    /// The runner's lines without those every level with a pause writes as it starts (its interstitial request
+    /// and "ShowAdMobAds"), for tests that look at what a level itself does.
+    /// </summary>
+    public static string[] WithoutLevelStartup(string[] lines) =>
+        [.. lines.Where(l => !l.EndsWith(" log ShowAdMobAds", StringComparison.Ordinal) && !l.Contains(" log ads: ", StringComparison.Ordinal))];
+
     /// <summary>Runs the headless runner over a content folder and returns its printed lines.</summary>
     public static string[] Simulate(string contentRoot, string scene, int frames, string script = "", Sortie.Core.Prefs.IPreferenceStore? prefs = null)
     {

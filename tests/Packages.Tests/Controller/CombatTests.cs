@@ -151,6 +151,24 @@ public sealed class CombatTests : ProcessWide
         Assert.Equal(100f, level.Player.GetComponent<PlayerHealth>()!.health);
     }
 
+    [Theory]
+    [InlineData(new[] { 100f }, true)]
+    [InlineData(new[] { 60f, 40f }, true)]
+    [InlineData(new[] { 99.5f }, false)]
+    [InlineData(new[] { 150f }, true)]
+    public void A_hit_that_takes_health_to_zero_or_below_kills(float[] hits, bool dead)
+    {
+        using var level = new Level(player: """, { "type": "PlayerHealth" }""");
+        var health = level.Player.GetComponent<PlayerHealth>()!;
+        level.Play(0.1f);
+        foreach (var damage in hits)
+        {
+            health.TakeDamage(damage);
+        }
+        Assert.Equal(dead, health.IsDead);
+        Assert.Equal(!dead, level.Player.GetComponent<PlayerMotor>()!.Enabled);
+    }
+
     private static GuiCommand HealthLabel(Level level) =>
         Assert.Single(level.Engine.Gui.Commands, c => c.Kind == GuiCommandKind.Label && c.Text!.StartsWith("Health", StringComparison.Ordinal));
 }
