@@ -26,10 +26,13 @@ public sealed class CampaignTests : ProcessWide
     [InlineData("town2", 740, null, "story-town3", "LevelNew2 = 23")]
     [InlineData("town3", 720, null, "story-town4", "LevelNew2 = 24")]
     [InlineData("town4", 760, null, "story-town-end", "LevelNew2 = 24")]
-    [InlineData("level2-knife1", 400, 1, "story-gun", "level = 2")]
-    [InlineData("level7-gun1", 560, 2, "story-day", "level = 3")]
-    [InlineData("level12-day1", 950, 3, "siege-night", "level = 4")]
-    [InlineData("siege-night", 720, 4, "level0", "level = 5")]
+    [InlineData("mission2", 320, null, "story1", "Level = 6")]
+    [InlineData("training1", 300, 1, "levelmenu", "level = 2")]
+    [InlineData("training2", 600, 2, "level0", "level = 3")]
+    [InlineData("level2-knife1", 400, 3, "story-gun", "level = 4")]
+    [InlineData("level7-gun1", 560, 4, "story-day", "level = 5")]
+    [InlineData("level12-day1", 950, 5, "siege-night", "level = 6")]
+    [InlineData("siege-night", 720, 6, "level0", "level = 7")]
     public void TheLevelPlaysToItsEndAndReleasesTheNext(string scene, int frames, int? storedLevel, string next, string stored)
     {
         var prefs = new MemoryPreferenceStore();
@@ -46,17 +49,22 @@ public sealed class CampaignTests : ProcessWide
         Assert.DoesNotContain(Run.LogLines(lines), l => !l.EndsWith(" log won", StringComparison.Ordinal));
     }
 
+    private static readonly string[] _laboratory = ["Level1", "Level2", "Level3", "Mission1", "Mission2", "Outpost"];
+    private static readonly string[] _harbour = ["Level11", "Level12", "Level13", "Level14"];
+    private static readonly string[] _oldTown = ["Level21", "Level22", "Level23", "Level24"];
+
     [Theory]
-    [InlineData("MenuLevel", "Level", 1, 5)]
-    [InlineData("MenuLevelNew", "LevelNew", 11, 4)]
-    [InlineData("MenuLevelNew2", "LevelNew2", 21, 4)]
-    public void A_fresh_store_opens_only_the_first_level_of_a_track_and_stored_progress_opens_up_to_it(string select, string key, int first, int count)
+    [InlineData("MenuLevel", "Level", 1)]
+    [InlineData("MenuLevelNew", "LevelNew", 11)]
+    [InlineData("MenuLevelNew2", "LevelNew2", 21)]
+    public void A_fresh_store_opens_only_the_first_level_of_a_track_and_stored_progress_opens_up_to_it(string select, string key, int first)
     {
-        AssertOpen(Open(select, new MemoryPreferenceStore()), first, count, opened: 1);
+        var buttons = first switch { 1 => _laboratory, 11 => _harbour, _ => _oldTown };
+        AssertOpen(Open(select, new MemoryPreferenceStore()), buttons, opened: 1);
         GameStatics.Reset();
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt(key, first + 2);
-        AssertOpen(Open(select, prefs), first, count, opened: 3);
+        AssertOpen(Open(select, prefs), buttons, opened: 3);
     }
 
     [Fact]
@@ -64,7 +72,7 @@ public sealed class CampaignTests : ProcessWide
     {
         var walk = new Walk();
         walk.Click(640, 285, "MenuLevelNew");
-        AssertOpen(walk.Engine, 11, 4, opened: 1);
+        AssertOpen(walk.Engine, _harbour, opened: 1);
         walk.Click(640, 250, "story-harbour1");
         walk.Click(1110, 648, "harbour1");
         walk.Play("harbour1", "story-harbour2");
@@ -77,7 +85,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Click(1090, 640, null);
         walk.Click(1090, 640, "level0");
         walk.Click(640, 285, "MenuLevelNew");
-        AssertOpen(walk.Engine, 11, 4, opened: 4);
+        AssertOpen(walk.Engine, _harbour, opened: 4);
         Assert.Equal(14, walk.Engine.Prefs.GetInt("LevelNew"));
     }
 
@@ -86,7 +94,7 @@ public sealed class CampaignTests : ProcessWide
     {
         var walk = new Walk();
         walk.Click(640, 360, "MenuLevelNew2");
-        AssertOpen(walk.Engine, 21, 4, opened: 1);
+        AssertOpen(walk.Engine, _oldTown, opened: 1);
         walk.Click(640, 250, "story-town1");
         walk.Click(1110, 648, "town1");
         walk.Play("town1", "story-town2");
@@ -99,7 +107,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Click(1110, 648, null);
         walk.Click(1110, 648, "level0");
         walk.Click(640, 360, "MenuLevelNew2");
-        AssertOpen(walk.Engine, 21, 4, opened: 4);
+        AssertOpen(walk.Engine, _oldTown, opened: 4);
         Assert.Equal(24, walk.Engine.Prefs.GetInt("LevelNew2"));
     }
 
@@ -108,21 +116,23 @@ public sealed class CampaignTests : ProcessWide
     {
         var walk = new Walk();
         walk.Click(640, 210, "MenuLevel");
-        AssertOpen(walk.Engine, 1, 5, opened: 1);
-        walk.Click(640, 190, "story-lab1");
+        AssertOpen(walk.Engine, _laboratory, opened: 1);
+        walk.Click(640, 210, "story-lab1");
         walk.Click(1110, 648, "level1");
-        walk.PlayScript("1 move 0 1\n1 hold Use\n", "story-lab2");
-        walk.Click(1090, 640, "level2");
+        walk.PlayScript("1 move 0 1\n1 hold Use\n", "level2");
         walk.Play("level2", "story-lab3", "Objectives");
         walk.Click(1110, 648, "level3");
         walk.Play("level3", "story-lab4", "Objectives");
         walk.Click(1110, 648, "mission1");
-        walk.Play("mission1", "outpost", "Objectives");
+        walk.Play("mission1", "story-lab5", "Objectives");
+        walk.Click(1110, 648, "mission2");
+        walk.Play("mission2", "story1");
+        walk.Click(1110, 648, "outpost");
         walk.Play("outpost", "story-lab-end", "Events");
         walk.Click(1090, 640, null);
         walk.Click(1090, 640, "level0");
         walk.Click(640, 210, "MenuLevel");
-        AssertOpen(walk.Engine, 1, 5, opened: 5);
+        AssertOpen(walk.Engine, _laboratory, opened: 6);
         Assert.Equal(6, walk.Engine.Prefs.GetInt("Level"));
     }
 
@@ -130,10 +140,20 @@ public sealed class CampaignTests : ProcessWide
     public void The_siege_plays_from_the_main_menu_to_its_end()
     {
         var walk = new Walk();
-        walk.Click(640, 435, "MenuSiege");
+        walk.Click(640, 435, "levelmenu");
         Assert.Equal(1, walk.Engine.Prefs.GetInt("level"));
         walk.Click(677, 285, null);
         walk.Click(674, 160, null);
+        walk.Click(1090, 640, null);
+        walk.Click(1090, 640, "training1");
+        walk.Play("training1", "levelmenu");
+        walk.Click(677, 285, null);
+        walk.Click(674, 240, null);
+        walk.Click(1090, 640, "training2");
+        walk.Play("training2", "level0");
+        walk.Click(640, 435, "levelmenu");
+        walk.Click(677, 285, null);
+        walk.Click(674, 320, null);
         walk.Click(1090, 640, null);
         walk.Click(1090, 640, "level2-knife1");
         walk.Play("level2-knife1", "story-gun");
@@ -142,7 +162,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Click(1090, 640, "level12-day1");
         walk.Play("level12-day1", "siege-night");
         walk.Play("siege-night", "level0");
-        Assert.Equal(5, walk.Engine.Prefs.GetInt("level"));
+        Assert.Equal(7, walk.Engine.Prefs.GetInt("level"));
     }
 
     private static Engine Open(string select, IPreferenceStore prefs)
@@ -154,15 +174,15 @@ public sealed class CampaignTests : ProcessWide
         return engine;
     }
 
-    /// <summary>The level buttons of a select screen: the first <paramref name="opened"/> usable without a lock, the rest locked.</summary>
-    private static void AssertOpen(Engine engine, int first, int count, int opened)
+    /// <summary>The level buttons of a select screen, in order: the first <paramref name="opened"/> usable
+    /// without their lock picture, the rest locked.</summary>
+    private static void AssertOpen(Engine engine, string[] buttons, int opened)
     {
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < buttons.Length; i++)
         {
-            var open = i < opened;
-            var number = first + i;
-            Assert.Equal(open, engine.World.Find("Level" + number)!.GetComponent<UiButton>()!.Interactable);
-            Assert.Equal(!open, engine.World.Find("Lock" + number)!.GetComponent<UiImage>()!.Enabled);
+            var button = engine.World.Find(buttons[i])!;
+            Assert.Equal(i < opened, button.GetComponent<UiButton>()!.Interactable);
+            Assert.Equal(i >= opened, button.GetComponent<UiImage>()!.Enabled);
         }
     }
 

@@ -9,7 +9,7 @@ public sealed class PlaythroughTests : ProcessWide
     [Theory]
     [InlineData("level2", 250, "load story-lab3", "Level = 3")]
     [InlineData("level3", 600, "load story-lab4", "Level = 4")]
-    [InlineData("mission1", 1100, "load outpost", "Level = 5")]
+    [InlineData("mission1", 1100, "load story-lab5", "Level = 5")]
     public void TheLevelCanBePlayedToItsExit(string scene, int frames, string nextLoad, string storedProgress)
     {
         var repository = Path.GetDirectoryName(TestContent.Shipped)!;

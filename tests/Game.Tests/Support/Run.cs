@@ -43,6 +43,6 @@ public static class Run
     /// an interstitial advert).</summary>
     public static string[] LogLines(string[] lines) =>
         lines.Where(l => l.Contains(" log ", StringComparison.Ordinal)
-                         && !l.EndsWith(" log ads: interstitial requested", StringComparison.Ordinal)
+                         && !l.Contains(" log ads: ", StringComparison.Ordinal)
                          && !l.EndsWith(" log ShowAdMobAds", StringComparison.Ordinal)).ToArray();
 }
