@@ -23,6 +23,8 @@ public static class Program
           --record FILE               record the session to FILE (else to the state folder's recordings/)
           --screenshot FRAME=PATH     save what is on screen after frame FRAME (repeatable)
           --log-console               echo the log to the terminal
+          --edit                      level preview: free camera, time stopped (T), trigger outlines (G),
+                                      the scene reloads when a content file is saved
         sortie simulate [--scene NAME] [--frames N] [--dt S] [--input FILE] [--content DIR] [--data-dir DIR]
                                       run headless at a fixed frame time and print what happens;
                                       a recording names its scene and frame count, and its digests
@@ -146,7 +148,13 @@ public static class Program
         {
             var platform = new HeadlessPlatform();
             var engine = GameSetup.CreateEngine(library, prefs, log, platform, null);
+            // What the store said while opening came before the runner listened; it is part of the run's story.
+            var early = log.Lines.ToArray();
             var sim = new Simulation(engine, Console.Out, platform, GameStatics.AddTo);
+            foreach (var line in early)
+            {
+                Console.Out.WriteLine($"0 log {line}");
+            }
             foreach (var e in library.LibraryErrors)
             {
                 log.Write(e.ToString());
