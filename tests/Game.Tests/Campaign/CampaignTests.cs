@@ -71,7 +71,7 @@ public sealed class CampaignTests : ProcessWide
     public void The_harbour_plays_from_the_main_menu_to_its_end()
     {
         var walk = new Walk();
-        walk.Click(640, 285, "MenuLevelNew");
+        walk.Campaign(320, "MenuLevelNew");
         AssertOpen(walk.Engine, _harbour, opened: 1);
         walk.Click(640, 250, "story-harbour1");
         walk.Click(1110, 648, "harbour1");
@@ -84,7 +84,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Play("harbour4", "story-harbour-end");
         walk.Click(1090, 640, null);
         walk.Click(1090, 640, "level0");
-        walk.Click(640, 285, "MenuLevelNew");
+        walk.Campaign(320, "MenuLevelNew");
         AssertOpen(walk.Engine, _harbour, opened: 4);
         Assert.Equal(14, walk.Engine.Prefs.GetInt("LevelNew"));
     }
@@ -93,7 +93,7 @@ public sealed class CampaignTests : ProcessWide
     public void The_old_town_plays_from_the_main_menu_to_its_end()
     {
         var walk = new Walk();
-        walk.Click(640, 360, "MenuLevelNew2");
+        walk.Campaign(400, "MenuLevelNew2");
         AssertOpen(walk.Engine, _oldTown, opened: 1);
         walk.Click(640, 250, "story-town1");
         walk.Click(1110, 648, "town1");
@@ -106,7 +106,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Play("town4", "story-town-end");
         walk.Click(1110, 648, null);
         walk.Click(1110, 648, "level0");
-        walk.Click(640, 360, "MenuLevelNew2");
+        walk.Campaign(400, "MenuLevelNew2");
         AssertOpen(walk.Engine, _oldTown, opened: 4);
         Assert.Equal(24, walk.Engine.Prefs.GetInt("LevelNew2"));
     }
@@ -115,7 +115,7 @@ public sealed class CampaignTests : ProcessWide
     public void The_laboratory_plays_from_the_main_menu_to_its_end()
     {
         var walk = new Walk();
-        walk.Click(640, 210, "MenuLevel");
+        walk.Campaign(240, "MenuLevel");
         AssertOpen(walk.Engine, _laboratory, opened: 1);
         walk.Click(640, 210, "story-lab1");
         walk.Click(1110, 648, "level1");
@@ -131,7 +131,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Play("outpost", "story-lab-end", "Events");
         walk.Click(1090, 640, null);
         walk.Click(1090, 640, "level0");
-        walk.Click(640, 210, "MenuLevel");
+        walk.Campaign(240, "MenuLevel");
         AssertOpen(walk.Engine, _laboratory, opened: 6);
         Assert.Equal(6, walk.Engine.Prefs.GetInt("Level"));
     }
@@ -140,7 +140,7 @@ public sealed class CampaignTests : ProcessWide
     public void The_siege_plays_from_the_main_menu_to_its_end()
     {
         var walk = new Walk();
-        walk.Click(640, 435, "levelmenu");
+        walk.Campaign(480, "levelmenu");
         Assert.Equal(1, walk.Engine.Prefs.GetInt("level"));
         walk.Click(677, 285, null);
         walk.Click(674, 160, null);
@@ -151,7 +151,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Click(674, 240, null);
         walk.Click(1090, 640, "training2");
         walk.Play("training2", "level0");
-        walk.Click(640, 435, "levelmenu");
+        walk.Campaign(480, "levelmenu");
         walk.Click(677, 285, null);
         walk.Click(674, 320, null);
         walk.Click(1090, 640, null);
@@ -204,6 +204,13 @@ public sealed class CampaignTests : ProcessWide
 
         public Engine Engine { get; }
 
+        /// <summary>From the main menu: past the consent dialog, Play and its advert, then the campaign's button at <paramref name="y"/>.</summary>
+        public void Campaign(int y, string expect)
+        {
+            Until("2 consent close\n4 click 640 250\n10 ad finish\n", "campaign", 60);
+            Click(640, y, expect);
+        }
+
         /// <summary>Clicks once the screen is up; <paramref name="expect"/> null stays in the scene (a slide turned).</summary>
         public void Click(int x, int y, string? expect) =>
             Until($"2 click {x} {y}\n", expect ?? Engine.Scenes.ActiveSceneName, expect is null ? 5 : 240);
@@ -211,7 +218,9 @@ public sealed class CampaignTests : ProcessWide
         public void Play(string level, string expect, string folder = "Campaign") =>
             PlayScript(File.ReadAllText(Path.Combine(Path.GetDirectoryName(TestContent.Shipped)!, "tests", "Game.Tests", folder, "Playthroughs", level + ".input")), expect);
 
-        public void PlayScript(string script, string expect) => Until(script, expect, 2400);
+        /// <summary>A level's input, after closing the interstitial its pause asks for as the level starts
+        /// (shown from the second level of a run on, once the advert network has one ready).</summary>
+        public void PlayScript(string script, string expect) => Until("1 ad finish\n" + script, expect, 2400);
 
         private void Until(string script, string expect, int frames)
         {
