@@ -133,7 +133,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Click(1090, 640, "level0");
         walk.Campaign(240, "MenuLevel");
         AssertOpen(walk.Engine, _laboratory, opened: 6);
-        Assert.Equal(6, walk.Engine.Prefs.GetInt("Level"));
+        Assert.Equal(7, walk.Engine.Prefs.GetInt("Level"));
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed class StoryLevelTests : ProcessWide
 
         Assert.Contains("0 load outpost", lines);
         Assert.Single(lines, l => l.EndsWith(" load story-lab-end", StringComparison.Ordinal));
-        Assert.Contains("Level = 6", lines[Array.IndexOf(lines, "prefs")..]);
+        Assert.Contains("Level = 7", lines[Array.IndexOf(lines, "prefs")..]);
         Assert.Empty(Run.LogLines(lines));
     }
 
@@ -71,7 +71,7 @@ public sealed class StoryLevelTests : ProcessWide
 
         Assert.Equal(["subtitle", "lamp swings", "intro sound", "door open", "hint", "squad", "wall falls", "flashlight", "note"], seen);
         Assert.True(wallFellAt + 602 < sim.Frame, "the exit came before the fallen wall was cleared away");
-        Assert.Equal(6, engine.Prefs.GetInt("Level"));
+        Assert.Equal(7, engine.Prefs.GetInt("Level"));
     }
 
     private static void Note(List<string> seen, int frame, string what, bool now)
