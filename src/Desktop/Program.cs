@@ -24,6 +24,7 @@ public static class Program
           --screenshot FRAME=PATH     save what is on screen after frame FRAME (repeatable)
           --log-console               echo the log to the terminal
         sortie simulate [--scene NAME] [--frames N] [--dt S] [--input FILE] [--content DIR] [--data-dir DIR]
+                        [--trace active,sound,time,gui,ui,cursor]
                                       run headless at a fixed frame time and print what happens;
                                       a recording names its scene and frame count, and its digests
                                       are checked (exit code 3 when one differs)
@@ -109,10 +110,20 @@ public static class Program
 
     private static int Simulate(CommandLine cl)
     {
-        cl.AllowOnly("--scene", "--content", "--data-dir", "--frames", "--dt", "--input");
+        cl.AllowOnly("--scene", "--content", "--data-dir", "--frames", "--dt", "--input", "--trace");
         var library = GameSetup.Library(GamePaths.Content(cl.Option("--content")));
         var framesOption = cl.IntOption("--frames", 0);
         var dt = cl.FloatOption("--dt") ?? 1f / 60f;
+        TraceKinds trace;
+        try
+        {
+            trace = cl.Option("--trace") is { } kinds ? SimulationTrace.ParseKinds(kinds) : TraceKinds.None;
+        }
+        catch (FormatException ex)
+        {
+            Console.Error.WriteLine($"sortie: {ex.Message}");
+            return 2;
+        }
         var script = InputScript.Empty;
         if (cl.Option("--input") is { } inputFile)
         {
@@ -147,6 +158,7 @@ public static class Program
             var platform = new HeadlessPlatform();
             var engine = GameSetup.CreateEngine(library, prefs, log, platform, null);
             var sim = new Simulation(engine, Console.Out, platform, GameStatics.AddTo);
+            sim.EnableTrace(trace);
             foreach (var e in library.LibraryErrors)
             {
                 log.Write(e.ToString());

@@ -83,6 +83,7 @@ public sealed class GameObject
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
         World.Tags.Invalidate();
+        World.OnActiveChanged(this, value);
         var isActive = ActiveInHierarchy;
         if (wasActive == isActive)
         {
