@@ -148,27 +148,11 @@ public sealed class Engine
         }
 
         World.CommitNewComponents();
-        var updaters = World.Updaters;
-        for (int i = 0, n = updaters.Count; i < n; i++)
-        {
-            var c = updaters[i];
-            if (c.IsLive && c.Started)
-            {
-                Invoke(c, static x => x.CallUpdate(), "Update");
-            }
-        }
+        RunUpdates(World.Updaters, late: false);
 
         Scheduler.ResumeDue();
 
-        var late = World.LateUpdaters;
-        for (int i = 0, n = late.Count; i < n; i++)
-        {
-            var c = late[i];
-            if (c.IsLive && c.Started)
-            {
-                Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
-            }
-        }
+        RunUpdates(World.LateUpdaters, late: true);
 
         World.CommitDestroys();
         RunGuiPasses();
@@ -181,6 +165,45 @@ public sealed class Engine
         World.CommitDestroys();
         Scenes.ApplyPending();
         Input.EndFrame();
+    }
+
+    /// <summary>
+    /// Calls every live, started component's Update (or LateUpdate). The guard sits around the whole walk, not
+    /// each call, so the common frame is a plain loop of calls; a component that throws is reported and the
+    /// walk goes on with the next one.
+    /// </summary>
+    internal void RunUpdates(List<Component> list, bool late)
+    {
+        // Components added during the walk are registered at the next commit, so the list does not change here.
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        var n = span.Length;
+        var i = 0;
+        while (i < n)
+        {
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var c = span[i];
+                    if (c.IsLive && c.Started)
+                    {
+                        if (late)
+                        {
+                            c.CallLateUpdate();
+                        }
+                        else
+                        {
+                            c.CallUpdate();
+                        }
+                    }
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Report(span[i], late ? "LateUpdate" : "Update", ex);
+                i++;
+            }
+        }
     }
 
     private void RunGuiPasses()

@@ -23,6 +23,8 @@ public static class Program
           --record FILE               record the session to FILE (else to the state folder's recordings/)
           --screenshot FRAME=PATH     save what is on screen after frame FRAME (repeatable)
           --log-console               echo the log to the terminal
+          --edit                      level preview: free camera, time stopped (T), trigger outlines (G),
+                                      the scene reloads when a content file is saved
         sortie simulate [--scene NAME] [--frames N] [--dt S] [--input FILE] [--content DIR] [--data-dir DIR]
                         [--trace active,sound,time,gui,ui,cursor]
                                       run headless at a fixed frame time and print what happens;
@@ -157,16 +159,22 @@ public static class Program
         {
             var platform = new HeadlessPlatform();
             var engine = GameSetup.CreateEngine(library, prefs, log, platform, null);
+            // What the store said while opening came before the runner listened; it is part of the run's story.
+            var early = log.Lines.ToArray();
             var sim = new Simulation(engine, Console.Out, platform, GameStatics.AddTo);
             sim.EnableTrace(trace);
+            foreach (var line in early)
+            {
+                Console.Out.WriteLine($"0 log {line}");
+            }
             foreach (var e in library.LibraryErrors)
             {
                 log.Write(e.ToString());
             }
             var scene = cl.Option("--scene") ?? script.Scene ?? (library.BuildList.Count > 0 ? library.BuildList[0] : "level0");
-            if (!library.HasScene(scene))
+            if (!library.CanTryScene(scene))
             {
-                Console.Error.WriteLine($"sortie: there is no scene named '{scene}'");
+                Console.Error.WriteLine("sortie: " + GameSetup.NoSuchScene(library, scene));
                 return 2;
             }
             var loaded = sim.Load(scene, script);

@@ -1,8 +1,10 @@
 using Sortie.Core.Logging;
 using Sortie.Core.Prefs;
 
-// The child process of the store's kill test: it writes as fast as it can and prints N only once both
+// The child process of the store's kill tests: it writes as fast as it can and prints N only once both
 // values of round N are stored, so the test knows the least that must be on disk when it kills us.
+// It counts on from what the store holds, so one store can live through many kills; "opening" comes
+// first, so a kill can also land while the store is being opened and recovered.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: Sortie.StoreWriter STORE_PATH");
@@ -19,9 +21,11 @@ new Thread(() =>
 }) { IsBackground = true }.Start();
 
 var log = new DebugLog { EchoToConsole = true };
+Console.Out.WriteLine("opening");
+Console.Out.Flush();
 using var store = SqlitePreferenceStore.Open(args[0], log);
 var deadline = DateTime.UtcNow.AddMinutes(2);
-for (var n = 1; !parentGone.IsSet && DateTime.UtcNow < deadline; n++)
+for (var n = store.GetInt("counter") + 1; !parentGone.IsSet && DateTime.UtcNow < deadline; n++)
 {
     store.SetInt("counter", n);
     store.SetString("text", $"value-{n}");

@@ -28,6 +28,9 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, GuiStyle> _styles = new(StringComparer.Ordinal);
     private readonly List<string> _buildList = [];
 
+    // Scene files that could not be read, by file name: a load of that scene shows why, not "no such scene".
+    private readonly Dictionary<string, ContentError> _brokenScenes = new(StringComparer.Ordinal);
+
     public ContentLibrary(string root, ComponentTypes types)
     {
         Root = Path.GetFullPath(root);
@@ -45,10 +48,20 @@ public sealed class ContentLibrary : ISceneSource
 
     public bool HasScene(string name) => _sceneFiles.ContainsKey(name);
 
+    /// <summary>A scene exists, or its file (scenes/NAME.json) is there but cannot be read; loading either shows what is wrong.</summary>
+    public bool CanTryScene(string name) => _sceneFiles.ContainsKey(name) || _brokenScenes.ContainsKey(name);
+
+    /// <summary>The scenes there are, for "did you mean" when a name is not among them.</summary>
+    public IEnumerable<string> SceneNames => _sceneFiles.Keys;
+
     public IReadOnlyList<ContentError> Build(string sceneName, World world)
     {
         if (!_sceneFiles.TryGetValue(sceneName, out var file))
         {
+            if (_brokenScenes.TryGetValue(sceneName, out var broken))
+            {
+                return [broken];
+            }
             return [new ContentError("build.json", "", "scenes", $"no scene file declares the scene '{sceneName}'")];
         }
         return new SceneBuilder(this, world, Relative(file)).Build(file);
@@ -210,13 +223,28 @@ public sealed class ContentLibrary : ISceneSource
         }
         catch (JsonException ex)
         {
-            error = $"not valid JSON (line {ex.LineNumber + 1}): {ex.Message}";
+            error = DescribeJsonError(ex);
         }
         catch (IOException ex)
         {
             error = $"cannot be read: {ex.Message}";
         }
         return null;
+    }
+
+    /// <summary>"not valid JSON at line L, column C: what the reader found", counted from 1 as editors do.</summary>
+    internal static string DescribeJsonError(JsonException ex)
+    {
+        var cause = ex.Message;
+        // The reader appends its own zero-based position; the one in front replaces it.
+        var at = cause.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (at > 0)
+        {
+            cause = cause[..at];
+        }
+        return ex.LineNumber is { } line
+            ? $"not valid JSON at line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: {cause}"
+            : $"not valid JSON: {cause}";
     }
 
     private void ReadBuildList()
@@ -268,7 +296,9 @@ public sealed class ContentLibrary : ISceneSource
                 var node = ReadJson(file, out var error);
                 if (node is null)
                 {
-                    _libraryErrors.Add(new ContentError(rel, "", "", error ?? "empty"));
+                    var broken = new ContentError(rel, "", "", error ?? "empty");
+                    _libraryErrors.Add(broken);
+                    _brokenScenes.TryAdd(Path.GetFileNameWithoutExtension(file), broken);
                     continue;
                 }
                 if (node is not JsonObject obj || obj["scene"] is not JsonValue v || !v.TryGetValue<string>(out var name))

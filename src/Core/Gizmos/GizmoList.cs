@@ -70,9 +70,10 @@ public sealed class GizmoList
 
     private static Collider? TriggerOf(GameObject o)
     {
-        foreach (var c in o.Components)
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
-            if (c is Collider { IsTrigger: true } col && col.IsActiveInPhysics)
+            if (comps[i] is Collider { IsTrigger: true } col && col.IsActiveInPhysics)
             {
                 return col;
             }

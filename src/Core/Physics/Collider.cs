@@ -15,9 +15,26 @@ public sealed class Collider : Component
     public Vector3 Size { get; set; } = Vector3.One;
     public float Radius { get; set; } = 0.5f;
     public float Height { get; set; } = 2f;
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            if (PhysicsId != 0)
+            {
+                Engine.Physics.Invalidate();
+            }
+        }
+    }
 
     internal int PhysicsId { get; set; }
+
+    /// <summary>The attached body as the physics step last saw it; refreshed whenever colliders, bodies or
+    /// parents change.</summary>
+    internal Body? StepBody { get; set; }
 
     /// <summary>The body this collider moves with: one on its own object or an ancestor.</summary>
     public Body? AttachedBody => GameObject.GetComponentInParent<Body>();

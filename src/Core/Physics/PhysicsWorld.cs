@@ -12,6 +12,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _triggers = [];
     private readonly List<Collider> _bodyColliders = [];
+    // Triggers and colliders with a body: the only ones a step looks at. Static level geometry never enters,
+    // so a level of solid walls costs nothing per step. Rebuilt when colliders, bodies or parents change.
+    private readonly List<Collider> _stepCandidates = [];
+    private bool _candidatesStale = true;
     private HashSet<long> _pairs = [];
     private HashSet<long> _nextPairs = [];
     private int _nextId = 1;
@@ -34,7 +38,11 @@ public sealed class PhysicsWorld
         }
         c.PhysicsId = _nextId++;
         _colliders.Add(c);
+        _candidatesStale = true;
     }
+
+    /// <summary>Something a step's candidate list depends on changed: a trigger flag, a body, a parent.</summary>
+    internal void Invalidate() => _candidatesStale = true;
 
     internal void Forget(GameObject o)
     {
@@ -43,6 +51,7 @@ public sealed class PhysicsWorld
             if (comp is Collider c && c.PhysicsId != 0)
             {
                 _colliders.Remove(c);
+                _candidatesStale = true;
             }
         }
     }
@@ -50,6 +59,8 @@ public sealed class PhysicsWorld
     internal void Clear()
     {
         _colliders.Clear();
+        _stepCandidates.Clear();
+        _candidatesStale = true;
         _pairs.Clear();
         _nextPairs.Clear();
     }
@@ -60,9 +71,22 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void Step()
     {
+        if (_candidatesStale)
+        {
+            _stepCandidates.Clear();
+            foreach (var c in _colliders)
+            {
+                c.StepBody = c.AttachedBody;
+                if (c.IsTrigger || c.StepBody is not null)
+                {
+                    _stepCandidates.Add(c);
+                }
+            }
+            _candidatesStale = false;
+        }
         _triggers.Clear();
         _bodyColliders.Clear();
-        foreach (var c in _colliders)
+        foreach (var c in _stepCandidates)
         {
             if (!c.IsActiveInPhysics)
             {
@@ -72,7 +96,7 @@ public sealed class PhysicsWorld
             {
                 _triggers.Add(c);
             }
-            if (c.AttachedBody is { IsLive: true })
+            if (c.StepBody is { IsLive: true })
             {
                 _bodyColliders.Add(c);
             }
@@ -81,10 +105,10 @@ public sealed class PhysicsWorld
         foreach (var t in _triggers)
         {
             var tBounds = t.WorldBounds;
-            var tBody = t.AttachedBody;
+            var tBody = t.StepBody;
             foreach (var b in _bodyColliders)
             {
-                if (b == t || (tBody is not null && b.AttachedBody == tBody))
+                if (b == t || (tBody is not null && b.StepBody == tBody))
                 {
                     continue;
                 }

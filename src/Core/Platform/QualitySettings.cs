@@ -47,6 +47,14 @@ public sealed class QualitySettings
     /// <summary>Bone weights for skinning: 1, 2 or 4.</summary>
     public int BlendWeights { get; set; } = 2;
 
+    /// <summary>The window fills the screen. Not part of a quality level: the options screen sets it.</summary>
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Window size in windowed mode; 0 keeps the size the window has.</summary>
+    public int WindowWidth { get; set; }
+
+    public int WindowHeight { get; set; }
+
     /// <summary>
     /// Puts a level's bundle in force. An index outside the list takes the nearest level, as a stored value from
     /// an older or newer build should. Vertical sync and bone weights are not part of a bundle.

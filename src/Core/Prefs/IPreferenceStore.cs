@@ -22,4 +22,10 @@ public interface IPreferenceStore
 
     /// <summary>Removes every key; only `sortie prefs reset` and tests call it, never the game.</summary>
     void DeleteAll();
+
+    /// <summary>
+    /// Null while every value is on disk; otherwise why progress is not being saved, in words for the player.
+    /// The window shows it, `sortie prefs set` fails with it.
+    /// </summary>
+    string? SaveProblem => null;
 }

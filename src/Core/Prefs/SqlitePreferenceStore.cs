@@ -39,33 +39,29 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private readonly SqliteConnection? _connection;
     private readonly SqliteCommand? _upsert;
     private readonly SqliteCommand? _deleteAll;
+    private readonly SaveFolderLock? _lock;
 
     // Keys whose last write failed: the next Set of the same value must still go to disk.
     private readonly HashSet<string> _unsaved = new(StringComparer.Ordinal);
+    private bool _clearFailed;
     private bool _writeFaultLogged;
     private bool _disposed;
 
-    private SqlitePreferenceStore(string filePath, DebugLog log, SqliteConnection? connection, Dictionary<string, PrefValue> values)
+    private SqlitePreferenceStore(string filePath, DebugLog log, Dictionary<string, PrefValue> values, string? openProblem)
     {
         FilePath = filePath;
         _log = log;
         _values = values;
-        _connection = connection;
-        if (connection is null)
-        {
-            return;
-        }
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = UpsertSql;
-        _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upsert.Parameters.Add("$int", SqliteType.Integer);
-        _upsert.Parameters.Add("$float", SqliteType.Real);
-        _upsert.Parameters.Add("$string", SqliteType.Text);
-        _upsert.Prepare();
-        _deleteAll = connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs";
-        _deleteAll.Prepare();
+        SaveProblem = openProblem;
+    }
+
+    private SqlitePreferenceStore(string filePath, DebugLog log, Opened opened, SaveFolderLock folderLock)
+        : this(filePath, log, opened.Values, null)
+    {
+        _connection = opened.Connection;
+        _upsert = opened.Upsert;
+        _deleteAll = opened.DeleteAll;
+        _lock = folderLock;
     }
 
     public event Action<string, PrefValue>? Written;
@@ -73,8 +69,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>The full path of the database file.</summary>
     public string FilePath { get; }
 
-    /// <summary>False when the file could not be opened at all and this run's values live only in memory.</summary>
+    /// <summary>False when this run's values live only in memory (the file could not be used, or another copy holds it).</summary>
     public bool IsPersistent => _connection is not null;
+
+    /// <summary>True when another running copy of the game holds the save folder; this one then saves nothing.</summary>
+    public bool HeldByAnotherCopy { get; private init; }
+
+    public string? SaveProblem { get; private set; }
 
     /// <summary>Statements sent to SQLite after open; tests use it to see that an unchanged write costs nothing.</summary>
     internal int StatementCount { get; private set; }
@@ -83,8 +84,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     internal SqliteConnection? Connection => _connection;
 
     /// <summary>
-    /// Opens (or creates) the store at <paramref name="path"/>. A damaged file is renamed to
-    /// <c>&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;</c> and a fresh store takes its place; this never throws for a bad file.
+    /// Opens (or creates) the store at <paramref name="path"/>; this never throws for a bad file or folder.
+    /// A provably damaged file is renamed to <c>&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;</c> (with its -wal, -shm and
+    /// -journal) and a fresh store takes its place, keeping every row that could still be read. A file that cannot be
+    /// written right now (read-only, full disk, busy, another copy running) is left as it is: its values are read and
+    /// this run keeps its writes in memory, with <see cref="SaveProblem"/> saying why.
     /// </summary>
     public static SqlitePreferenceStore Open(string path, DebugLog log) => Open(path, log, () => DateTime.Now);
 
@@ -96,55 +100,87 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(clock);
         var fullPath = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(fullPath)!;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+            Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return InMemoryOnly(fullPath, log, e.Message);
+            return ReadOnly(fullPath, log, $"the folder cannot be made ({e.Message})");
         }
 
-        var outcome = Load(fullPath, busySeconds, out var connection, out var values, out var problem);
-        if (outcome == LoadOutcome.Corrupt)
+        var folderLock = SaveFolderLock.Take(folder);
+        if (folderLock.HeldElsewhere)
         {
-            string asidePath;
-            try
-            {
-                asidePath = SetAside(fullPath, clock());
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return InMemoryOnly(fullPath, log, $"{problem}; moving it aside failed: {e.Message}");
-            }
-            log.Write($"prefs: {fullPath} was unreadable ({problem}); moved it to {asidePath} and started an empty store");
-            outcome = Load(fullPath, busySeconds, out connection, out values, out problem);
+            var store = ReadOnly(fullPath, log, $"another copy of Sortie is running on {folder}", heldByAnotherCopy: true);
+            folderLock.Dispose();
+            return store;
         }
-        return outcome == LoadOutcome.Ok
-            ? new SqlitePreferenceStore(fullPath, log, connection, values)
-            : InMemoryOnly(fullPath, log, problem);
+        try
+        {
+            var result = OpenLocked(fullPath, log, clock, folderLock, busySeconds);
+            if (!result.IsPersistent)
+            {
+                folderLock.Dispose();
+            }
+            return result;
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
     }
 
-    /// <summary>
-    /// Where the game keeps its state: $XDG_DATA_HOME/sortie, else ~/.local/share/sortie; on Windows and macOS the
-    /// local application data folder.
-    /// </summary>
-    public static string DefaultDirectory()
+    private static SqlitePreferenceStore OpenLocked(
+        string fullPath, DebugLog log, Func<DateTime> clock, SaveFolderLock folderLock, int busySeconds)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        try
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "sortie");
+            SetAsideOrphans(fullPath, clock(), log);
         }
-        return DefaultUnixDirectory(
-            Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-    }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left where they are; SQLite may drop them, but the folder will not take a rename either.
+            log.Write($"prefs: could not move the leftover journal files of {fullPath} aside ({e.Message})");
+        }
 
-    internal static string DefaultUnixDirectory(string? xdgDataHome, string home) =>
-        // The XDG rules say a relative value is invalid and must be ignored.
-        !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
-            ? Path.Combine(xdgDataHome, "sortie")
-            : Path.Combine(home, ".local", "share", "sortie");
+        var first = Load(fullPath, busySeconds);
+        if (first.Outcome == LoadOutcome.Ok)
+        {
+            return new SqlitePreferenceStore(fullPath, log, first, folderLock);
+        }
+        if (first.Outcome == LoadOutcome.Unavailable)
+        {
+            return ReadOnly(fullPath, log, CanWriteIn(Path.GetDirectoryName(fullPath)!) ? first.Problem : $"the save folder is read-only: {first.Problem}");
+        }
+
+        // Damaged or not ours to use: keep the file for inspection, start over with whatever rows could be read.
+        string asidePath;
+        try
+        {
+            asidePath = SetAside(fullPath, clock());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return InMemory(fullPath, log, first.Values, $"{first.Problem}; moving it aside failed: {e.Message}");
+        }
+        var kept = first.Values.Count > 0 ? $"; {first.Values.Count} readable key(s) carried over" : "";
+        log.Write($"prefs: {fullPath} was unreadable ({first.Problem}); moved it to {asidePath} and started a new store{kept}");
+        var fresh = Load(fullPath, busySeconds);
+        if (fresh.Outcome != LoadOutcome.Ok)
+        {
+            return InMemory(fullPath, log, first.Values, fresh.Problem);
+        }
+        var store = new SqlitePreferenceStore(fullPath, log, fresh, folderLock);
+        foreach (var (key, value) in first.Values)
+        {
+            store._values[key] = value;
+            store.WriteThrough(key, value);
+        }
+        return store;
+    }
 
     public bool HasKey(string key)
     {
@@ -187,11 +223,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             StatementCount++;
             _deleteAll.ExecuteNonQuery();
+            _clearFailed = false;
         }
         catch (SqliteException e)
         {
+            _clearFailed = true;
             ReportWriteFault("clear the store", e);
         }
+        UpdateSaveProblem();
     }
 
     public void Dispose()
@@ -204,6 +243,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _upsert?.Dispose();
         _deleteAll?.Dispose();
         _connection?.Dispose();
+        _lock?.Dispose();
     }
 
     private PrefValue? Find(string key, PrefKind kind)
@@ -246,12 +286,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         {
             StatementCount++;
             _upsert.ExecuteNonQuery();
-            _unsaved.Remove(key);
+            if (_unsaved.Count > 0 && _unsaved.Remove(key))
+            {
+                UpdateSaveProblem();
+            }
         }
         catch (SqliteException e)
         {
             _unsaved.Add(key);
             ReportWriteFault($"save '{key}'", e);
+            UpdateSaveProblem(e.Message);
+        }
+    }
+
+    private void UpdateSaveProblem(string? reason = null)
+    {
+        if (_unsaved.Count == 0 && !_clearFailed)
+        {
+            SaveProblem = null;
+        }
+        else if (reason is not null || SaveProblem is null)
+        {
+            SaveProblem = $"Progress is not being saved: {FilePath} refuses writes ({reason ?? "see the log"})";
         }
     }
 
@@ -266,30 +322,71 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _log.Write($"prefs: could not {action} in {FilePath} ({e.Message}); keeping the values in memory for this run");
     }
 
-    private static SqlitePreferenceStore InMemoryOnly(string fullPath, DebugLog log, string problem)
+    /// <summary>A store for a file that is there but cannot take writes now: its values, read without touching it.</summary>
+    private static SqlitePreferenceStore ReadOnly(string fullPath, DebugLog log, string problem, bool heldByAnotherCopy = false)
     {
-        log.Write($"prefs: cannot use {fullPath} ({problem}); preferences will not be saved this run");
-        return new SqlitePreferenceStore(fullPath, log, null, new Dictionary<string, PrefValue>(StringComparer.Ordinal));
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        var note = "";
+        if (File.Exists(fullPath))
+        {
+            var read = ReadWithoutWriting(fullPath, values);
+            note = read.Count > 0 ? $"; {string.Join("; ", read)}" : $"; read {values.Count} key(s)";
+        }
+        var store = InMemory(fullPath, log, values, problem + note);
+        return heldByAnotherCopy ? new SqlitePreferenceStore(fullPath, log, values, store.SaveProblem) { HeldByAnotherCopy = true } : store;
+    }
+
+    private static bool CanWriteIn(string folder)
+    {
+        var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static SqlitePreferenceStore InMemory(string fullPath, DebugLog log, Dictionary<string, PrefValue> values, string problem)
+    {
+        log.Write($"prefs: cannot save to {fullPath} ({problem}); progress will not be saved this run");
+        return new SqlitePreferenceStore(fullPath, log, values, $"Progress will not be saved this run: {problem}");
     }
 
     private enum LoadOutcome
     {
         Ok,
-        Corrupt,
+
+        /// <summary>Provably damaged (not a database, failed its integrity check) or holding rows the game never wrote.</summary>
+        Damaged,
+
+        /// <summary>A fault of the machine (I/O, full, busy, locked, read-only, no permission): the file is left alone.</summary>
         Unavailable,
     }
 
-    private static LoadOutcome Load(
-        string path, int busySeconds, out SqliteConnection? connection, out Dictionary<string, PrefValue> values, out string problem)
+    private sealed record Opened(LoadOutcome Outcome, string Problem, Dictionary<string, PrefValue> Values)
     {
-        connection = null;
-        values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
-        problem = "";
+        public SqliteConnection? Connection { get; init; }
+        public SqliteCommand? Upsert { get; init; }
+        public SqliteCommand? DeleteAll { get; init; }
+    }
+
+    private static Opened Load(string path, int busySeconds)
+    {
+        var values = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         if (!StartsLikeADatabase(path))
         {
             // Caught before SQLite sees the file: it would take a -wal beside it for its own and delete it on close.
-            problem = "not an SQLite database";
-            return LoadOutcome.Corrupt;
+            return new Opened(LoadOutcome.Damaged, "not an SQLite database", values);
+        }
+        if (WriteRefusal(path) is { } refusal)
+        {
+            // SQLite would open it read-only without a word; the player hears it now, not at the first save.
+            return new Opened(LoadOutcome.Unavailable, refusal, values);
         }
         var builder = new SqliteConnectionStringBuilder
         {
@@ -300,37 +397,122 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             DefaultTimeout = busySeconds,
         };
         var candidate = new SqliteConnection(builder.ToString());
+        var stage = "open";
         try
         {
             candidate.Open();
             // Checked before anything writes to the file, so a damaged file is set aside exactly as it was found.
+            stage = "check";
             var check = Scalar(candidate, "PRAGMA quick_check");
             if (check != "ok")
             {
-                problem = $"integrity check: {check}";
                 candidate.Dispose();
-                return LoadOutcome.Corrupt;
+                return new Opened(LoadOutcome.Damaged, $"integrity check: {check}", values);
             }
+            stage = "schema";
+            var kind = Scalar(candidate, "SELECT type FROM sqlite_master WHERE name = 'prefs'");
+            if (kind is not (null or "table"))
+            {
+                candidate.Dispose();
+                return new Opened(LoadOutcome.Damaged, $"'prefs' is a {kind}, not a table", values);
+            }
+            if (kind == "table")
+            {
+                var bad = ReadRows(candidate, values);
+                if (bad.Count > 0)
+                {
+                    candidate.Dispose();
+                    return new Opened(LoadOutcome.Damaged, string.Join("; ", bad), values);
+                }
+            }
+            stage = "setup";
             Scalar(candidate, "PRAGMA journal_mode = WAL");
             Scalar(candidate, "PRAGMA synchronous = NORMAL");
             Scalar(candidate, CreateTableSql);
-            var badRow = ReadRows(candidate, values);
-            if (badRow is not null)
-            {
-                problem = badRow;
-                values.Clear();
-                candidate.Dispose();
-                return LoadOutcome.Corrupt;
-            }
-            connection = candidate;
-            return LoadOutcome.Ok;
+            // Prepared here, where a table the game cannot write (no key to update on, say) is still a fault of the file.
+            stage = "schema";
+            var upsert = candidate.CreateCommand();
+            upsert.CommandText = UpsertSql;
+            upsert.Parameters.Add("$key", SqliteType.Text);
+            upsert.Parameters.Add("$kind", SqliteType.Integer);
+            upsert.Parameters.Add("$int", SqliteType.Integer);
+            upsert.Parameters.Add("$float", SqliteType.Real);
+            upsert.Parameters.Add("$string", SqliteType.Text);
+            upsert.Prepare();
+            var deleteAll = candidate.CreateCommand();
+            deleteAll.CommandText = "DELETE FROM prefs";
+            deleteAll.Prepare();
+            return new Opened(LoadOutcome.Ok, "", values) { Connection = candidate, Upsert = upsert, DeleteAll = deleteAll };
         }
         catch (SqliteException e)
         {
             candidate.Dispose();
+            var code = e.SqliteErrorCode & 0xFF;
+            // Only what SQLite itself calls damage, or a table the game cannot use, sends the file aside.
+            var damaged = code is SqliteCorrupt or SqliteNotADatabase || (code == SqliteError && stage == "schema");
+            return new Opened(damaged ? LoadOutcome.Damaged : LoadOutcome.Unavailable, e.Message, values);
+        }
+    }
+
+    private const int SqliteError = 1;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    /// <summary>
+    /// Reads the rows of a file this run may not write: read-only first, then as an immutable file (for a read-only
+    /// folder where SQLite cannot make its -shm). Returns what went wrong, empty when every row was read.
+    /// </summary>
+    private static List<string> ReadWithoutWriting(string path, Dictionary<string, PrefValue> values)
+    {
+        var problems = new List<string>();
+        string[] sources =
+        [
+            // A short wait: the writer holding the file may be a copy that never lets go.
+            new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 2 }.ToString(),
+            new SqliteConnectionStringBuilder
+            {
+                DataSource = new Uri(path).AbsoluteUri + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString(),
+        ];
+        foreach (var source in sources)
+        {
             values.Clear();
-            problem = e.Message;
-            return IsEnvironmental(e) ? LoadOutcome.Unavailable : LoadOutcome.Corrupt;
+            problems.Clear();
+            try
+            {
+                using var connection = new SqliteConnection(source);
+                connection.Open();
+                if (Scalar(connection, "SELECT type FROM sqlite_master WHERE name = 'prefs'") == "table")
+                {
+                    problems.AddRange(ReadRows(connection, values));
+                }
+                return problems;
+            }
+            catch (SqliteException e)
+            {
+                problems.Add($"reading it failed: {e.Message}");
+            }
+        }
+        values.Clear();
+        return problems;
+    }
+
+    private static string? WriteRefusal(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the save file is read-only ({e.Message})";
         }
     }
 
@@ -354,13 +536,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         }
     }
 
-    // Faults of the machine rather than of the file: moving the file aside would not help and could hide a good store.
-    private static bool IsEnvironmental(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
-    {
-        3 or 5 or 6 or 7 or 8 or 13 or 14 or 23 => true, // PERM, BUSY, LOCKED, NOMEM, READONLY, FULL, CANTOPEN, AUTH
-        _ => false,
-    };
-
     private static string? Scalar(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
@@ -368,19 +543,22 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return command.ExecuteScalar() is { } result ? Convert.ToString(result, CultureInfo.InvariantCulture) : null;
     }
 
-    /// <summary>Fills <paramref name="values"/>; returns what is wrong with the first row the game could not have written.</summary>
-    private static string? ReadRows(SqliteConnection connection, Dictionary<string, PrefValue> values)
+    /// <summary>
+    /// Fills <paramref name="values"/> with every row the game could have written; returns what is wrong with the others
+    /// (at most a few, then a count). A table without the game's columns throws.
+    /// </summary>
+    private static List<string> ReadRows(SqliteConnection connection, Dictionary<string, PrefValue> values)
     {
+        const int named = 5;
+        var bad = new List<string>();
+        var badCount = 0;
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, int_value, float_value, string_value FROM prefs";
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            if (reader.GetValue(0) is not string key)
-            {
-                return "a row without a text key";
-            }
-            PrefValue? value = reader.GetValue(1) switch
+            var key = reader.GetValue(0) as string;
+            PrefValue? value = key is null ? null : reader.GetValue(1) switch
             {
                 (long)PrefKind.Int => reader.GetValue(2) is long number && number is >= int.MinValue and <= int.MaxValue
                     ? PrefValue.Of((int)number)
@@ -396,24 +574,41 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             };
             if (value is null)
             {
-                return $"bad row for key '{key}'";
+                if (++badCount <= named)
+                {
+                    bad.Add(key is null ? "a row without a text key" : $"bad row for key '{key}'");
+                }
+                continue;
             }
-            values[key] = value.Value;
+            values[key!] = value.Value;
         }
-        return null;
+        if (badCount > named)
+        {
+            bad.Add($"{badCount - named} more bad row(s)");
+        }
+        return bad;
     }
 
-    private static string SetAside(string path, DateTime now)
+    private static string Stamp(string path, string what, DateTime now)
     {
-        var stem = $"{path}.corrupt-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        var stem = $"{path}.{what}-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
         var target = stem;
         for (var counter = 1; IsTaken(target); counter++)
         {
             target = $"{stem}-{counter}";
         }
+        return target;
+    }
+
+    // What SQLite keeps beside a database. A WAL or journal belongs with its database: kept beside the new name,
+    // SQLite can still open the pair; left behind, the next open would delete it or play it into a new file.
+    private static readonly string[] _companions = ["-wal", "-shm", "-journal"];
+
+    private static string SetAside(string path, DateTime now)
+    {
+        var target = Stamp(path, "corrupt", now);
         File.Move(path, target);
-        // The WAL belongs with its database: kept beside the new name, SQLite can still open the pair.
-        foreach (var suffix in (string[])["-wal", "-shm"])
+        foreach (var suffix in _companions)
         {
             if (File.Exists(path + suffix))
             {
@@ -423,6 +618,31 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         return target;
     }
 
+    /// <summary>
+    /// A -wal with no database (or an empty one) beside it holds writes SQLite can no longer tie to a file; it would
+    /// delete them without a word. It is kept, under a name of its own, for whoever wants them back. (A -journal
+    /// holds the pages as they were before a write, so one beside an empty database holds nothing and is SQLite's.)
+    /// </summary>
+    private static void SetAsideOrphans(string path, DateTime now, DebugLog log)
+    {
+        var database = new FileInfo(path);
+        if (database.Exists && database.Length > 0)
+        {
+            return;
+        }
+        if (new FileInfo(path + "-wal") is not { Exists: true, Length: > 0 })
+        {
+            return;
+        }
+        var target = Stamp(path, "orphan", now);
+        File.Move(path + "-wal", target + "-wal");
+        if (File.Exists(path + "-shm"))
+        {
+            File.Move(path + "-shm", target + "-shm");
+        }
+        log.Write($"prefs: found {Path.GetFileName(path)}-wal without its database; moved it to {target}-wal");
+    }
+
     private static bool IsTaken(string target) =>
-        File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-shm") || Directory.Exists(target);
+        File.Exists(target) || Directory.Exists(target) || _companions.Any(suffix => File.Exists(target + suffix));
 }

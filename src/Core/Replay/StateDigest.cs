@@ -14,6 +14,9 @@ public sealed class StateDigest
     private readonly Engine _engine;
     private readonly Action<StateHasher>? _processWide;
     private readonly StateHasher _h = new();
+    // Per component type: its name's hash and its compiled field routine, found once.
+    private readonly Dictionary<Type, (ulong Name, Action<StateHasher, object>? Fields)> _types = [];
+    private readonly Action<StateHasher, object>? _look = FieldHashers.ForData(typeof(Look));
     private uint[] _objects = new uint[256];
     private bool _storeChanged = true;
     private uint _store;
@@ -131,18 +134,24 @@ public sealed class StateDigest
         h.Add(t.LocalScale);
         if (o.Look is { } look)
         {
-            FieldHashers.ForData(typeof(Look))?.Invoke(h, look);
+            _look?.Invoke(h, look);
         }
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             var type = c.GetType();
-            h.Add(type.Name);
+            if (!_types.TryGetValue(type, out var entry))
+            {
+                var name = new StateHasher();
+                name.Add(type.Name);
+                _types[type] = entry = (name.Value, FieldHashers.For(type));
+            }
+            h.Add(entry.Name);
             h.Add(c.Enabled);
             h.Add(c.Awoken);
             h.Add(c.Started);
-            FieldHashers.For(type)?.Invoke(h, c);
+            entry.Fields?.Invoke(h, c);
         }
         return StateHasher.Fold(h.Value);
     }

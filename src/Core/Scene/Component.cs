@@ -35,7 +35,10 @@ public abstract class Component
     public bool Enabled { get; set; } = true;
 
     /// <summary>Enabled and on an object that is active in the hierarchy and not destroyed.</summary>
-    public bool IsLive => Enabled && _gameObject is { IsDestroyed: false, ActiveInHierarchy: true };
+    public bool IsLive => Enabled && ObjectLive;
+
+    /// <summary>The object is active in the hierarchy and not destroyed; kept by the object as either changes.</summary>
+    internal bool ObjectLive { get; set; }
 
     internal bool Awoken { get; set; }
     internal bool Started { get; set; }

@@ -9,6 +9,10 @@ public sealed class GameObject
     private readonly List<Component> _components = [];
     private string _tag = "Untagged";
     private bool _activeSelf = true;
+    // Kept up to date by SetActive, re-parenting and destroy, so the per-frame walks read a flag instead of
+    // climbing the hierarchy for every component.
+    private bool _activeInHierarchy = true;
+    private bool _isDestroyed;
 
     internal GameObject(World world, string name)
     {
@@ -35,7 +39,15 @@ public sealed class GameObject
     /// <summary>Set by destroy: from then on the object's components get no calls and its sequences end, and it
     /// takes no part in triggers or drawing. Tag search and ray casts still find it until the frame's
     /// destruction point, so every component of the frame sees the same scene.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            RefreshComponents();
+        }
+    }
 
     public string Tag
     {
@@ -55,20 +67,7 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.GameObject._activeSelf)
-                {
-                    return false;
-                }
-            }
-            return true;
-        }
-    }
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     /// <summary>
     /// Switches the object on or off. Switching on creates the components of objects that were inactive
@@ -82,6 +81,7 @@ public sealed class GameObject
         }
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        RefreshActive();
         World.Tags.Invalidate();
         World.OnActiveChanged(this, value);
         var isActive = ActiveInHierarchy;
@@ -160,6 +160,7 @@ public sealed class GameObject
     public T AddComponent<T>(T component) where T : Component
     {
         component.Attach(this);
+        component.ObjectLive = _activeInHierarchy && !_isDestroyed;
         _components.Add(component);
         World.OnComponentAdded(component);
         return component;
@@ -168,4 +169,26 @@ public sealed class GameObject
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     public override string ToString() => Transform.Path;
+
+    /// <summary>Recomputes active-in-hierarchy for this object and everything under it (after SetActive or a
+    /// new parent).</summary>
+    internal void RefreshActive()
+    {
+        _activeInHierarchy = _activeSelf && (Transform.Parent?.GameObject._activeInHierarchy ?? true);
+        RefreshComponents();
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.RefreshActive();
+        }
+    }
+
+    private void RefreshComponents()
+    {
+        var live = _activeInHierarchy && !_isDestroyed;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            _components[i].ObjectLive = live;
+        }
+    }
 }

@@ -131,6 +131,8 @@ public sealed class Transform
         Parent = parent;
         parent?._children.Add(this);
         MarkDirty();
+        GameObject.RefreshActive();
+        GameObject.Engine.Physics.Invalidate();
     }
 
     /// <summary>A descendant by slash-separated path of names ("Arm/Hand"), or null.</summary>

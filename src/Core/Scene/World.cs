@@ -149,6 +149,10 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        if (c is Physics.Body)
+        {
+            Engine.Physics.Invalidate();
+        }
         if (!_suspendAwake && c.GameObject.ActiveInHierarchy)
         {
             AwakeComponent(c);

@@ -28,10 +28,18 @@ internal sealed class RaylibAudio : IWindowAudio
     /// <summary>Opens the sound device; without one the game runs silent.</summary>
     public static IWindowAudio Open(DebugLog log)
     {
+        // raylib's own warning and ALSA's lines would only repeat, many times over, the one line below.
+        AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.WriteOnce("audio:none", "audio: no sound device, running silent");
+            if (!log.EchoToConsole)
+            {
+                Console.Error.WriteLine("sortie: no sound device; playing without sound");
+            }
             return new SilentAudio();
         }
         return new RaylibAudio(log);

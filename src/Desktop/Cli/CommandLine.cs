@@ -5,9 +5,17 @@ namespace Sortie.Desktop.Cli;
 /// <summary>The parsed command line: a verb (play, simulate, check, prefs), options, and the rest.</summary>
 public sealed class CommandLine
 {
-    private static readonly HashSet<string> _flags = ["--windowed", "--fullscreen", "--log-console", "--int", "--float", "--string"];
+    private static readonly HashSet<string> _flags = ["--windowed", "--fullscreen", "--log-console", "--edit", "--int", "--float", "--string"];
     private readonly Dictionary<string, List<string>> _options = new(StringComparer.Ordinal);
     private readonly HashSet<string> _setFlags = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missingValue = new(StringComparer.Ordinal);
+
+    // Every option some verb takes, so a known option given to the wrong verb reads differently from a typo.
+    private static readonly string[] _known =
+    [
+        "--scene", "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--content", "--log-console",
+        "--frames", "--input", "--screenshot", "--record", "--dt", "--int", "--float", "--string",
+    ];
 
     public string Verb { get; private set; } = "play";
     public List<string> Positional { get; } = [];
@@ -37,9 +45,12 @@ public sealed class CommandLine
                     cl._setFlags.Add(a);
                     continue;
                 }
-                if (i + 1 >= args.Count)
+                // Whether the option exists is the verb's to say (AllowOnly): an unknown one is reported
+                // as unknown, not as missing its value.
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
-                    throw new ArgumentException($"{a} needs a value");
+                    cl._missingValue.Add(a);
+                    continue;
                 }
                 if (!cl._options.TryGetValue(a, out var values))
                 {
@@ -90,12 +101,22 @@ public sealed class CommandLine
     /// <summary>Options this verb does not know are mistakes the player should hear about.</summary>
     public void AllowOnly(params string[] names)
     {
-        foreach (var key in _options.Keys.Concat(_setFlags))
+        foreach (var key in _options.Keys.Concat(_setFlags).Concat(_missingValue))
         {
-            if (Array.IndexOf(names, key) < 0)
+            if (Array.IndexOf(names, key) >= 0)
+            {
+                continue;
+            }
+            if (Array.IndexOf(_known, key) >= 0)
             {
                 throw new ArgumentException($"'{Verb}' does not take {key}");
             }
+            var near = Sortie.Core.Content.Spelling.Nearest(key, names);
+            throw new ArgumentException($"unknown option {key}" + (near is null ? "" : $" (did you mean {near}?)"));
+        }
+        foreach (var key in _missingValue)
+        {
+            throw new ArgumentException($"{key} needs a value");
         }
     }
 }

@@ -1,5 +1,3 @@
-using Sortie.Core.Prefs;
-
 namespace Sortie.Desktop.Cli;
 
 /// <summary>Where the game finds its content and keeps saves, logs and screenshots.</summary>
@@ -9,22 +7,39 @@ public static class GamePaths
     public static string Content(string? option) =>
         Path.GetFullPath(option ?? Path.Combine(AppContext.BaseDirectory, "content"));
 
-    /// <summary>The folder of the preference store: --data-dir, else $XDG_DATA_HOME/sortie.</summary>
-    public static string Data(string? option) => Path.GetFullPath(option ?? SqlitePreferenceStore.DefaultDirectory());
+    /// <summary>The folder of the preference store: --data-dir, else $XDG_DATA_HOME/sortie (else ~/.local/share/sortie).</summary>
+    public static string Data(string? option)
+    {
+        if (option is not null)
+        {
+            return Path.GetFullPath(option);
+        }
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "sortie");
+        }
+        return Xdg(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Home(), ".local", "share");
+    }
 
     /// <summary>$XDG_STATE_HOME/sortie (else ~/.local/state/sortie): the log and screenshots.</summary>
     public static string State()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "sortie");
-        }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
-            ? Path.Combine(home, ".local", "state", "sortie")
+        return OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() || (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+            ? Xdg(xdg, Home(), ".local", "state")
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "sortie", "state");
     }
+
+    /// <summary>
+    /// One XDG base-directory rule: the variable's folder when it is set and absolute (the rules say a relative value
+    /// is invalid and must be ignored), else the fallback under the home folder; "sortie" below either.
+    /// </summary>
+    internal static string Xdg(string? variable, string home, params string[] fallback) =>
+        !string.IsNullOrEmpty(variable) && Path.IsPathRooted(variable)
+            ? Path.Combine(variable, "sortie")
+            : Path.Combine([home, .. fallback, "sortie"]);
+
+    private static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
 
     public static string LogFile() => Path.Combine(State(), "sortie.log");
 }

@@ -11,7 +11,22 @@ namespace Sortie.Desktop.Cli;
 /// <summary>Builds an engine on the game's content for the window, the runner and the checker.</summary>
 public static class GameSetup
 {
-    public static ContentLibrary Library(string contentDir) => new(contentDir, new ComponentTypes(GameAssemblies.All));
+    /// <summary>The content folder; a folder that is not there is a mistake on the command line, not a heap of content errors.</summary>
+    public static ContentLibrary Library(string contentDir)
+    {
+        if (!Directory.Exists(contentDir))
+        {
+            throw new ArgumentException($"there is no content folder at '{contentDir}' (give the folder with --content DIR)");
+        }
+        return new(contentDir, new ComponentTypes(GameAssemblies.All));
+    }
+
+    /// <summary>The message for a --scene that names no scene, with the nearest one there is.</summary>
+    public static string NoSuchScene(ContentLibrary library, string scene)
+    {
+        var near = Spelling.Nearest(scene, [.. library.SceneNames]);
+        return $"there is no scene named '{scene}'" + (near is null ? "" : $" (did you mean '{near}'?)");
+    }
 
     public static Engine CreateEngine(ContentLibrary library, IPreferenceStore prefs, DebugLog log, IPlatform platform, IAudioBackend? audio) =>
         new(new EngineOptions { Scenes = library, Prefs = prefs, Log = log, Platform = platform, Audio = audio });

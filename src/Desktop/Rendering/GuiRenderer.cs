@@ -29,6 +29,9 @@ internal sealed class GuiRenderer
 
     public GameFont Font => _font;
 
+    /// <summary>The player's subtitle size: scales the text of styles named as subtitles ("... subtitle").</summary>
+    public float SubtitleScale { get; set; } = 1f;
+
     public void Draw(IReadOnlyList<GuiCommand> commands)
     {
         for (var i = 0; i < commands.Count; i++)
@@ -85,6 +88,10 @@ internal sealed class GuiRenderer
             return;
         }
         var size = style.FontSize > 0 ? style.FontSize : 20;
+        if (SubtitleScale != 1f && style.Name.EndsWith(" subtitle", StringComparison.Ordinal))
+        {
+            size = (int)MathF.Round(size * SubtitleScale);
+        }
         TextLayout.Layout(text, rect, size, style.Alignment, style.WordWrap, style.Padding, _font, _lines);
         var tint = RaylibColors.ToRay(color);
         var bold = MathF.Max(1f, MathF.Round(size / 24f));

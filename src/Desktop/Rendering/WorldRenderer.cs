@@ -15,6 +15,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private const int CullBack = 1;
     private static readonly Core.Math.Color _noCameraBackground = new(0.08f, 0.09f, 0.11f);
 
+    // The room's look for a previewed scene that has no camera of its own; never attached, never moved.
+    private static readonly Camera _previewCamera = new();
+
     private readonly GpuMeshes _meshes = new();
     private readonly TextureCache _textures;
     private readonly LitShader? _shader;
@@ -38,11 +41,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Objects drawn in the last frame (for the frame statistics).</summary>
     public int DrawnObjects { get; private set; }
 
-    /// <summary>Clears the screen to the camera's background and draws the world; without a camera only clears.</summary>
-    public void Draw(Engine engine, int width, int height)
+    /// <summary>View and projection of the last frame drawn (row-vector form), for the outlines drawn over it.</summary>
+    public Matrix4x4? LastViewProjection { get; private set; }
+
+    /// <summary>Clears the screen to the camera's background and draws the world; without a camera only clears.
+    /// The level preview passes its own <paramref name="pose"/>; the scene's camera still gives the room's look.</summary>
+    public void Draw(Engine engine, int width, int height, ViewPose? pose = null)
     {
         DrawnObjects = 0;
-        var camera = engine.MainCamera;
+        LastViewProjection = null;
+        var camera = engine.MainCamera ?? (pose is null ? null : _previewCamera);
         if (camera is null || width <= 0 || height <= 0)
         {
             Raylib.ClearBackground(RaylibColors.ToRay(_noCameraBackground));
@@ -50,12 +58,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Raylib.ClearBackground(RaylibColors.ToRay(camera.Background with { A = 1f }));
 
-        var t = camera.Transform;
-        var eye = t.Position;
-        var view = ViewMath.View(eye, t.Right, t.Up, t.Forward);
+        var (eye, right, up, forward) = pose is { } p ? (p.Eye, p.Right, p.Up, p.Forward)
+            : (camera.Transform.Position, camera.Transform.Right, camera.Transform.Up, camera.Transform.Forward);
+        var view = ViewMath.View(eye, right, up, forward);
         // The quality level's draw distance shortens the camera's far plane, never lengthens it.
         var (near, far) = ViewMath.ClipRange(camera.Near, MathF.Min(camera.Far, engine.Platform.Quality.DrawDistance));
-        var projection = ViewMath.Perspective(camera.FieldOfView, (float)width / height, near, far);
+        var fieldOfView = Packages.Menu.PlayerOptions.FieldOfView(engine.Prefs, camera.FieldOfView);
+        var projection = ViewMath.Perspective(fieldOfView, (float)width / height, near, far);
+        LastViewProjection = view * projection;
 
         Collect(engine, eye);
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));

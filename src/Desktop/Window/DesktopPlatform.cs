@@ -15,6 +15,8 @@ internal sealed class DesktopPlatform : IPlatform
     private readonly int _height;
     private readonly DebugLog _log;
     private TextureCache? _textures;
+    private QualitySettings? _display;
+    private (bool, int, int)? _displayApplied;
     private int _antiAliasingAtStart = -1;
 
     public DesktopPlatform(int width, int height, DebugLog log)
@@ -43,6 +45,7 @@ internal sealed class DesktopPlatform : IPlatform
 
     public void ApplyQuality(QualitySettings settings)
     {
+        _display = settings;
         AntiAliasing = settings.AntiAliasing;
         SwapInterval = System.Math.Clamp(settings.VSyncCount, 0, 2);
         Anisotropy = settings.AnisotropicFiltering;
@@ -72,6 +75,7 @@ internal sealed class DesktopPlatform : IPlatform
         WindowOpen = true;
         _textures = textures;
         _antiAliasingAtStart = AntiAliasing;
+        _displayApplied = _display is { } d ? (d.Fullscreen, d.WindowWidth, d.WindowHeight) : null;
         ApplyToWindow();
     }
 
@@ -92,9 +96,46 @@ internal sealed class DesktopPlatform : IPlatform
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
         _textures?.SetAnisotropy(Anisotropy);
+        if (_display is { } d)
+        {
+            ApplyDisplay(d);
+        }
         if ((AntiAliasing > 0) != (_antiAliasingAtStart > 0))
         {
             _log.WriteOnce("quality:msaa", "anti-aliasing changes take effect the next time the game starts");
+        }
+    }
+
+    /// <summary>Fullscreen and window size as the options screen asked. Only a changed request acts, so a scene
+    /// that re-applies the graphics options never undoes the player's own resizing of the window.</summary>
+    private void ApplyDisplay(QualitySettings d)
+    {
+        var request = (d.Fullscreen, d.WindowWidth, d.WindowHeight);
+        if (request == _displayApplied)
+        {
+            return;
+        }
+        _displayApplied = request;
+        if (d.Fullscreen != Raylib.IsWindowFullscreen())
+        {
+            if (d.Fullscreen)
+            {
+                var monitor = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+                Raylib.ToggleFullscreen();
+                return;
+            }
+            Raylib.ToggleFullscreen();
+            if (d.WindowWidth > 0 && d.WindowHeight > 0)
+            {
+                Raylib.SetWindowSize(d.WindowWidth, d.WindowHeight);
+            }
+            return;
+        }
+        if (!d.Fullscreen && d.WindowWidth > 0 && d.WindowHeight > 0
+            && (d.WindowWidth != Raylib.GetScreenWidth() || d.WindowHeight != Raylib.GetScreenHeight()))
+        {
+            Raylib.SetWindowSize(d.WindowWidth, d.WindowHeight);
         }
     }
 }

@@ -8,9 +8,12 @@ using Sortie.Core.Headless;
 using Sortie.Core.Logging;
 using Sortie.Core.Prefs;
 using Sortie.Desktop.Audio;
+using Sortie.Core.Gizmos;
 using Sortie.Desktop.Cli;
+using Sortie.Desktop.Edit;
 using Sortie.Desktop.Input;
 using Sortie.Desktop.Rendering;
+using Sortie.Packages.Menu;
 using GameRect = Sortie.Core.Math.Rect;
 
 namespace Sortie.Desktop.Window;
@@ -56,9 +59,9 @@ public static class GameWindow
             log.Write(e.ToString());
         }
         var scene = options.Scene ?? (library.BuildList.Count > 0 ? library.BuildList[0] : "level0");
-        if (!library.HasScene(scene))
+        if (!library.CanTryScene(scene))
         {
-            Console.Error.WriteLine($"sortie: there is no scene named '{scene}'");
+            Console.Error.WriteLine("sortie: " + GameSetup.NoSuchScene(library, scene));
             return 2;
         }
         InputScript? script = null;
@@ -75,10 +78,27 @@ public static class GameWindow
             }
         }
 
+        if (DisplayProbe.Problem() is { } noDisplay)
+        {
+            log.Write("window: " + noDisplay);
+            Console.Error.WriteLine(DisplayProbe.Explain(noDisplay));
+            return DisplayProbe.NoDisplayExitCode;
+        }
+
         using var store = SqlitePreferenceStore.Open(Path.Combine(GamePaths.Data(options.DataDir), SqlitePreferenceStore.FileName), log);
+        // What the player chose on the options screen holds unless the command line says otherwise.
+        if (!options.SizeGiven && PlayerOptions.StoredResolution(store) is { } size)
+        {
+            options = options with { Width = size.Width, Height = size.Height };
+        }
+        if (!options.ModeGiven && PlayerOptions.StoredFullscreen(store) is { } full)
+        {
+            options = options with { Fullscreen = full };
+        }
         var platform = new DesktopPlatform(options.Width, options.Height, log);
         using var audio = RaylibAudio.Open(log);
         var engine = GameSetup.CreateEngine(library, store, log, platform, audio);
+        engine.IsPlaying = !options.Edit;
         GameSetup.UseBuildAdvertTimings(engine);
         // The recording begins before the scene loads: the store it starts from is the one the scene's
         // components first see.
@@ -105,7 +125,11 @@ public static class GameWindow
                 Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
                 Raylib.ToggleFullscreen();
             }
-            using var session = new Session(engine, platform, audio, log, options, script, recording);
+            var display = engine.Platform.Quality;
+            display.Fullscreen = options.Fullscreen;
+            (display.WindowWidth, display.WindowHeight) = (options.Width, options.Height);
+            var preview = options.Edit ? new LevelPreview(engine, library, scene) : null;
+            using var session = new Session(engine, platform, audio, log, options, script, recording, preview);
             session.Loop();
         }
         finally
@@ -133,6 +157,7 @@ public static class GameWindow
         private readonly WorldRenderer _world;
         private readonly GuiRenderer _gui;
         private readonly ErrorScreen _errors;
+        private readonly SaveNotice _saveNotice;
         private readonly OnScreenButtons _pads = new();
         private readonly DeviceInput _devices;
         private readonly CursorControl _cursor = new();
@@ -140,6 +165,13 @@ public static class GameWindow
         private (int Width, int Height) _windowedSize = (1280, 720);
         private readonly FramePacer _pacer;
         private readonly FrameStats? _stats;
+        private readonly GuiStyle _backgroundStyle = new()
+        {
+            Name = "background-pause",
+            FontSize = 48,
+            Alignment = TextAnchor.MiddleCenter,
+            BackgroundColor = new Core.Math.Color(0f, 0f, 0f, 0.55f),
+        };
         private readonly GuiStyle _padStyle = new()
         {
             Name = "on-screen-pad",
@@ -151,12 +183,18 @@ public static class GameWindow
             ActiveColor = new Core.Math.Color(0.45f, 0.5f, 0.6f, 0.6f),
         };
 
+        private readonly LevelPreview? _preview;
+        private readonly GizmoList _gizmos = new();
+        private readonly GizmoRenderer _gizmoRenderer;
+        private bool _outlines;
         private int _frame;
         private int _crashReports;
         private string? _crashed;
 
-        public Session(Engine engine, DesktopPlatform platform, IWindowAudio audio, DebugLog log, WindowOptions options, InputScript? script, SessionRecording? recording)
+        public Session(Engine engine, DesktopPlatform platform, IWindowAudio audio, DebugLog log, WindowOptions options, InputScript? script, SessionRecording? recording, LevelPreview? preview)
         {
+            _preview = preview;
+            _outlines = preview is not null;
             _engine = engine;
             _platform = platform;
             _audio = audio;
@@ -176,6 +214,8 @@ public static class GameWindow
             _world = new WorldRenderer(_textures, _shader);
             _gui = new GuiRenderer(_font, _textures);
             _errors = new ErrorScreen(_gui);
+            _gizmoRenderer = new GizmoRenderer(_gui);
+            _saveNotice = new SaveNotice(_gui);
             _overlay = new BugReportOverlay(_gui);
             _devices = new DeviceInput(_pads);
             log.Write(_devices.SeesEveryClick ? "input: mouse buttons from the X input extension's raw events" : "input: mouse buttons from the window's per-frame state");
@@ -183,6 +223,7 @@ public static class GameWindow
             engine.Scenes.SceneLoaded += name =>
             {
                 log.Write("scene: " + name);
+                _gizmos.Reset();
                 _devices.ForgetHeld();
                 _cursor.Settle();
             };
@@ -218,11 +259,17 @@ public static class GameWindow
                     _script.Apply(frame, _engine.Input, SetScreen);
                     dt = _script.FrameTime ?? dt;
                 }
-                else
+                else if (_preview is null)
                 {
                     _devices.Feed(_engine.Input, dt, width, height, _cursor);
+                    _engine.Input.Look = PlayerOptions.Look(_engine.Input.Look, _engine.Prefs);
                 }
                 var keys = _devices.Keys;
+                _preview?.BeforeStep(keys, dt, clock.Elapsed.TotalSeconds);
+                if (keys.Pressed(KeyboardKey.G))
+                {
+                    _outlines = !_outlines;
+                }
                 var playerShot = keys.Pressed(KeyboardKey.F12);
                 if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 {
@@ -234,17 +281,30 @@ public static class GameWindow
                 }
                 var listener = _engine.MainCamera?.Transform;
                 _audio.Update(listener?.Position ?? Vector3.Zero, listener?.Right ?? Vector3.UnitX);
+                // In the background the game stands still and is silent, unless the player turned that off.
+                var background = _script is null && !_focused && PlayerOptions.PauseOnFocusLoss(_engine.Prefs);
+                if (background && Raylib.IsAudioDeviceReady())
+                {
+                    Raylib.SetMasterVolume(0f);
+                }
+                _gui.SubtitleScale = PlayerOptions.SubtitleScale(_engine.Prefs);
 
-                if (_crashed is null)
+                if (_crashed is null && !background)
                 {
                     _recording?.Recorder.Capture(frame, dt, _platform.ScreenWidth, _platform.ScreenHeight);
                     Guarded(() => _engine.Step(dt), frame);
+                    HandleErrorScreen(width, height);
                 }
+                _saveNotice.Update(_engine.Prefs.SaveProblem, dt);
                 var stepped = clock.Elapsed.TotalSeconds;
 
                 Raylib.BeginDrawing();
                 DrawFrame(width, height);
                 _overlay.Draw(width, height, clock.Elapsed.TotalSeconds);
+                if (background)
+                {
+                    _gui.Draw(new GuiCommand(GuiCommandKind.Box, new GameRect(0, 0, width, height), "Paused", null, _backgroundStyle, Core.Math.Color.White));
+                }
                 // Indexed: a foreach over the read-only list would box its enumerator every frame.
                 var shots = _options.Screenshots;
                 for (var i = 0; i < shots.Count; i++)
@@ -262,12 +322,13 @@ public static class GameWindow
                 var drawn = clock.Elapsed.TotalSeconds;
                 var allocated = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
-                if (_crashed is null)
+                if (_crashed is null && !background)
                 {
                     Guarded(_engine.EndFrame, frame);
                     _recording?.Recorder.EndFrame(frame);
                 }
-                _cursor.Apply(_engine.Input, _engine.Time.TimeScale);
+                // The preview keeps the pointer free for its own look (right mouse) whatever the scene asks.
+                _cursor.Apply(_engine.Input, _preview is null ? _engine.Time.TimeScale : 0f);
                 if (_options.Frames is { } n && frame >= n)
                 {
                     _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000, allocated);
@@ -344,12 +405,25 @@ public static class GameWindow
             var errors = _engine.Scenes.LoadErrors;
             if (errors.Count > 0)
             {
-                _errors.Draw(_engine.Scenes.ActiveSceneName, errors, width, height);
+                _errors.Draw(_engine.Scenes.ActiveSceneName, errors, width, height, MainMenuOffered(), _engine.Input.MousePosition);
+                _preview?.DrawOverlay(_gui, width, height);
+                _saveNotice.Draw(width);
                 return;
             }
-            _world.Draw(_engine, width, height);
-            _gui.Draw(_engine.Ui.Commands);
+            _world.Draw(_engine, width, height, _preview?.Pose);
+            if (_outlines && _world.LastViewProjection is { } viewProjection)
+            {
+                _gizmos.Collect(_engine.World);
+                _gizmoRenderer.Draw(_gizmos, viewProjection, width, height);
+            }
+            // A stopped preview would show the level's fade-in panel as it starts: black. The level's
+            // screens come back once time runs.
+            if (_preview is not { TimeRuns: false })
+            {
+                _gui.Draw(_engine.Ui.Commands);
+            }
             _gui.Draw(_engine.Gui.Commands);
+            _preview?.DrawOverlay(_gui, width, height);
             if (_engine.Focus.Visible && _engine.Focus.FocusRect is { } focus)
             {
                 _gui.DrawFocus(focus);
@@ -359,6 +433,32 @@ public static class GameWindow
             {
                 DrawPad(OnScreenButton.Use, _pads.UseRect, "Use");
                 DrawPad(OnScreenButton.Fire, _pads.FireRect, "Fire");
+            }
+            _saveNotice.Draw(width);
+        }
+
+        /// <summary>The error screen offers the main menu unless the main menu is what failed.</summary>
+        private bool MainMenuOffered()
+        {
+            var list = _engine.Scenes.BuildList;
+            return list.Count > 0 && _engine.Scenes.ActiveSceneName != list[0];
+        }
+
+        /// <summary>The error screen's buttons and keys; called after the step, while this frame's clicks are still there.</summary>
+        private void HandleErrorScreen(int width, int height)
+        {
+            if (_engine.Scenes.LoadErrors.Count == 0 || _engine.Scenes.HasPendingLoad)
+            {
+                return;
+            }
+            switch (ErrorScreen.Pick(_engine.Input, width, height, MainMenuOffered()))
+            {
+                case ErrorScreen.Choice.MainMenu:
+                    _engine.Scenes.LoadScene(0);
+                    break;
+                case ErrorScreen.Choice.Quit:
+                    _platform.Quit();
+                    break;
             }
         }
 
@@ -381,6 +481,13 @@ public static class GameWindow
                 var monitor = Raylib.GetCurrentMonitor();
                 Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
                 Raylib.ToggleFullscreen();
+            }
+            // The options screen's next change compares against what the window really is now.
+            var display = _engine.Platform.Quality;
+            display.Fullscreen = Raylib.IsWindowFullscreen();
+            if (!display.Fullscreen)
+            {
+                (display.WindowWidth, display.WindowHeight) = _windowedSize;
             }
             _cursor.Settle();
         }

@@ -11,11 +11,18 @@ internal sealed record WindowOptions
 
     public string? Scene { get; init; }
     public bool Fullscreen { get; init; }
+
+    /// <summary>The command line chose the window mode or size; otherwise the options screen's stored choice holds.</summary>
+    public bool ModeGiven { get; init; }
+    public bool SizeGiven { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string? DataDir { get; init; }
     public string? Content { get; init; }
     public bool LogConsole { get; init; }
+
+    /// <summary>The level preview for designers: free camera, stopped time, outlines, reload on save.</summary>
+    public bool Edit { get; init; }
 
     /// <summary>Quit after this many frames; null plays until the window closes.</summary>
     public int? Frames { get; init; }
@@ -30,7 +37,7 @@ internal sealed record WindowOptions
     public static WindowOptions From(CommandLine cl)
     {
         cl.AllowOnly("--scene", "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--content",
-            "--log-console", "--frames", "--input", "--screenshot", "--record");
+            "--log-console", "--frames", "--input", "--screenshot", "--record", "--edit");
         if (cl.Positional.Count > 0)
         {
             throw new ArgumentException($"unexpected '{cl.Positional[0]}'");
@@ -54,11 +61,14 @@ internal sealed record WindowOptions
         {
             Scene = cl.Option("--scene"),
             Fullscreen = cl.Flag("--fullscreen"),
+            ModeGiven = cl.Flag("--fullscreen") || cl.Flag("--windowed"),
+            SizeGiven = cl.Option("--width") is not null || cl.Option("--height") is not null,
             Width = cl.IntOption("--width", MinWidth) ?? 1280,
             Height = cl.IntOption("--height", MinHeight) ?? 720,
             DataDir = cl.Option("--data-dir"),
             Content = cl.Option("--content"),
             LogConsole = cl.Flag("--log-console"),
+            Edit = cl.Flag("--edit"),
             Frames = frames,
             InputFile = cl.Option("--input"),
             RecordFile = cl.Option("--record"),

@@ -1,4 +1,5 @@
 using Sortie.Core.Scene;
+using Sortie.Packages.Menu;
 
 namespace Sortie.Game.Menus;
 

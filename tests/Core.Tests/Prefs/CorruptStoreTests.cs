@@ -15,7 +15,8 @@ public sealed class CorruptStoreTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    public static TheoryData<string> Damages => ["truncated", "garbage", "unknown kind", "int out of range", "foreign table"];
+    // Stores whose rows could partly be read are in DamagedStoreTests: those rows are carried over.
+    public static TheoryData<string> Damages => ["truncated", "garbage", "foreign table"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -63,11 +64,12 @@ public sealed class CorruptStoreTests : IDisposable
     }
 
     [Fact]
-    public void TheWalAndShmOfADamagedStoreMoveWithIt()
+    public void TheWalShmAndJournalOfADamagedStoreMoveWithIt()
     {
         File.WriteAllBytes(_dir.StorePath, RandomBytes(8192));
         File.WriteAllBytes(_dir.StorePath + "-wal", RandomBytes(100));
         File.WriteAllBytes(_dir.StorePath + "-shm", RandomBytes(200));
+        File.WriteAllBytes(_dir.StorePath + "-journal", RandomBytes(300));
 
         using (SqlitePreferenceStore.Open(_dir.StorePath, _log, () => _stampTime))
         {
@@ -76,7 +78,33 @@ public sealed class CorruptStoreTests : IDisposable
         Assert.Contains(AsideName, _dir.FileNames());
         Assert.Equal(RandomBytes(100), File.ReadAllBytes(Path.Combine(_dir.FullPath, AsideName + "-wal")));
         Assert.Equal(RandomBytes(200), File.ReadAllBytes(Path.Combine(_dir.FullPath, AsideName + "-shm")));
+        Assert.Equal(RandomBytes(300), File.ReadAllBytes(Path.Combine(_dir.FullPath, AsideName + "-journal")));
+        Assert.False(File.Exists(_dir.StorePath + "-journal"));
         Assert.Single(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData("-wal", false)]
+    [InlineData("-wal", true)]
+    public void AWalWithoutItsDatabaseIsKeptAndNamed(string suffix, bool emptyDatabase)
+    {
+        if (emptyDatabase)
+        {
+            File.WriteAllBytes(_dir.StorePath, []);
+        }
+        File.WriteAllBytes(_dir.StorePath + suffix, RandomBytes(500));
+
+        using (var store = SqlitePreferenceStore.Open(_dir.StorePath, _log, () => _stampTime))
+        {
+            Assert.True(store.IsPersistent);
+            store.SetInt("level", 2);
+        }
+
+        var kept = Path.Combine(_dir.FullPath, "prefs.db.orphan-20310405-060708" + suffix);
+        Assert.Equal(RandomBytes(500), File.ReadAllBytes(kept));
+        Assert.Contains(kept, Assert.Single(_log.Lines));
+        using var reopened = SqlitePreferenceStore.Open(_dir.StorePath, _log);
+        Assert.Equal(2, reopened.GetInt("level"));
     }
 
     /// <summary>Damages the store file in the named way and returns the bytes it was left with.</summary>

@@ -174,18 +174,6 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Throws<ObjectDisposedException>(store.DeleteAll);
     }
 
-    [Theory]
-    [InlineData("/data/xdg", "/home/ace", "/data/xdg/sortie")]
-    [InlineData(null, "/home/ace", "/home/ace/.local/share/sortie")]
-    [InlineData("", "/home/ace", "/home/ace/.local/share/sortie")]
-    [InlineData("relative/xdg", "/home/ace", "/home/ace/.local/share/sortie")]
-    public void DefaultDirectoryFollowsXdg(string? xdgDataHome, string home, string expected)
-    {
-        Assert.Equal(
-            expected.Replace('/', Path.DirectorySeparatorChar),
-            SqlitePreferenceStore.DefaultUnixDirectory(xdgDataHome, home));
-    }
-
     private static void Set(IPreferenceStore store, string key, PrefValue value)
     {
         switch (value.Kind)

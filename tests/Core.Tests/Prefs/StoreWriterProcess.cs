@@ -4,7 +4,7 @@ namespace Sortie.Core.Tests.Prefs;
 
 /// <summary>
 /// Finds tests/StoreWriter's build output beside this test assembly's (same configuration and framework),
-/// building it first when it is missing or older than the Core it should be testing.
+/// building it first when it is missing or older than its source or the Core it should be testing.
 /// </summary>
 public static class StoreWriterProcess
 {
@@ -27,7 +27,9 @@ public static class StoreWriterProcess
             testsDir.FullName, "StoreWriter", "bin", configurationDir.Name, frameworkDir.Name, "Sortie.StoreWriter.dll");
         var ourCore = Path.Combine(frameworkDir.FullName, "Sortie.Core.dll");
         var theirCore = Path.Combine(Path.GetDirectoryName(dll)!, "Sortie.Core.dll");
-        if (File.Exists(dll) && File.Exists(theirCore) && File.GetLastWriteTimeUtc(theirCore) >= File.GetLastWriteTimeUtc(ourCore))
+        var source = Path.Combine(testsDir.FullName, "StoreWriter", "Program.cs");
+        if (File.Exists(dll) && File.Exists(theirCore) && File.GetLastWriteTimeUtc(theirCore) >= File.GetLastWriteTimeUtc(ourCore)
+            && File.GetLastWriteTimeUtc(dll) >= File.GetLastWriteTimeUtc(source))
         {
             return dll;
         }

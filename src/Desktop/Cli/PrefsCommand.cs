@@ -1,10 +1,12 @@
 using System.Globalization;
 
-namespace Sortie.Core.Prefs;
+using Sortie.Core.Prefs;
+
+namespace Sortie.Desktop.Cli;
 
 /// <summary>
 /// `sortie prefs ...`: lets players and testers look at and change the stored preferences without starting a mission.
-/// Exit codes: 0 done, 1 key absent, 2 bad command line.
+/// Exit codes: 0 done, 1 key absent, 2 bad command line, 3 nothing saved (the reason goes to the error stream).
 /// </summary>
 public static class PrefsCommand
 {
@@ -26,7 +28,7 @@ public static class PrefsCommand
             ("list", 1) => List(store, output),
             ("get", 2) => Get(args[1], store, output, error),
             ("set", 4) => Set(args, store, output, error),
-            ("reset", 1) => Reset(store, output),
+            ("reset", 1) => Reset(store, output, error),
             _ => ShowUsage(error),
         };
     }
@@ -86,6 +88,10 @@ public static class PrefsCommand
             return ShowUsage(error);
         }
 
+        if (Refused(store, error))
+        {
+            return 3;
+        }
         var (key, text) = (words[0], words[1]);
         PrefValue value;
         switch (kind)
@@ -114,16 +120,40 @@ public static class PrefsCommand
                 store.SetString(key, text);
                 break;
         }
+        if (Refused(store, error))
+        {
+            return 3;
+        }
         output.WriteLine($"{key} = {value}");
         return 0;
     }
 
-    private static int Reset(IPreferenceStore store, TextWriter output)
+    private static int Reset(IPreferenceStore store, TextWriter output, TextWriter error)
     {
+        if (Refused(store, error))
+        {
+            return 3;
+        }
         var count = store.Entries().Count;
         store.DeleteAll();
+        if (Refused(store, error))
+        {
+            return 3;
+        }
         output.WriteLine($"removed {count} key(s)");
         return 0;
+    }
+
+    // Asked before a change (a store that cannot save, another copy running) and after it (the disk refused the write):
+    // a change that did not reach the disk is never reported as done.
+    private static bool Refused(IPreferenceStore store, TextWriter error)
+    {
+        if (store.SaveProblem is not { } problem)
+        {
+            return false;
+        }
+        error.WriteLine($"prefs: nothing saved: {problem}");
+        return true;
     }
 
     private static int ShowUsage(TextWriter error)

@@ -1,6 +1,8 @@
 using Sortie.Core.Prefs;
 
-namespace Sortie.Core.Tests.Prefs;
+using Sortie.Desktop.Cli;
+
+namespace Sortie.Desktop.Tests.Cli;
 
 public sealed class PrefsCommandTests
 {

@@ -1,10 +1,11 @@
 using Sortie.Core;
 
-namespace Sortie.Game.Menus;
+namespace Sortie.Packages.Menu;
 
 /// <summary>
-/// The stored option values and what each puts in force. The options appliers and the options screen share it,
-/// so a value the screen offers is always one the appliers understand.
+/// The stored graphics option values ("TavQuality" and the rest) and what each puts in force. The menu kit's
+/// options screen and the game's options appliers share it, so a value the screen offers is always one the
+/// appliers understand.
 /// </summary>
 public static class StoredOptions
 {
@@ -45,5 +46,13 @@ public static class StoredOptions
             q.BlendWeights = BoneWeights[boneWeights];
         }
         engine.Platform.ApplyQuality();
+    }
+
+    /// <summary>The options screen's way to put what it has just stored in force, read as the appliers read it.</summary>
+    public static void ApplyStored(Engine engine)
+    {
+        var prefs = engine.Prefs;
+        var quality = prefs.HasKey("TavQuality") ? prefs.GetInt("TavQuality") : engine.Platform.Quality.QualityLevel;
+        Apply(engine, quality, prefs.GetInt("TavAnisoStropic"), prefs.GetInt("TavAntiAliasing"), prefs.GetInt("TavVSync"), prefs.GetInt("TavBlendWeight"));
     }
 }

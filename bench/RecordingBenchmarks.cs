@@ -1,0 +1,104 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Sortie.Core;
+using Sortie.Core.Content;
+using Sortie.Core.Platform;
+using Sortie.Core.Replay;
+using Sortie.Game;
+
+namespace Sortie.Bench;
+
+/// <summary>
+/// What the window's always-on recording adds to a frame: the input lines of a frame whose frame time and
+/// look both changed, and every 60th frame the state digest of the whole scene. The baseline is the same
+/// frame with the same input, unrecorded. Scenes: the shipped mission level (the largest a player meets)
+/// and the busy scene (2,000 objects, 500 pending sequences), whose digest is the worst case.
+/// </summary>
+[MemoryDiagnoser]
+public class RecordingBenchmarks
+{
+    [Params("mission1", "busy")]
+    public string Scene { get; set; } = "mission1";
+
+    private Engine _plain = null!;
+    private Engine _recorded = null!;
+    private InputRecorder _recorder = null!;
+    private StreamWriter _sink = null!;
+    private StateDigest _digest = null!;
+    private int _plainFrame;
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _plain = Build();
+        _recorded = Build();
+        _sink = new StreamWriter(Stream.Null, bufferSize: 64 * 1024);
+        _recorder = new InputRecorder(_recorded, _sink, GameStatics.AddTo);
+        _recorder.Begin("busy", 1280, 720);
+        _digest = new StateDigest(_recorded, GameStatics.AddTo);
+    }
+
+    private Engine Build()
+    {
+        if (Scene == "busy")
+        {
+            return BusyScene.Build();
+        }
+        var library = new ContentLibrary(ContentFolder(), new ComponentTypes(GameAssemblies.All));
+        var engine = new Engine(new EngineOptions { Scenes = library, Platform = new HeadlessPlatform() });
+        if (engine.Scenes.LoadNow(Scene).Count > 0)
+        {
+            throw new InvalidOperationException($"{Scene} does not load");
+        }
+        // Past the first frames, where components start and the digest's routines are compiled.
+        for (var i = 0; i < 120; i++)
+        {
+            engine.RunFrame(1f / 60f);
+        }
+        return engine;
+    }
+
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Sortie.slnx")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+        throw new InvalidOperationException("the benchmarks run from the repository's build output");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _sink.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void Frame()
+    {
+        var frame = ++_plainFrame;
+        Feed(_plain, frame);
+        _plain.RunFrame(FrameTime(frame));
+    }
+
+    [Benchmark]
+    public void RecordedFrame()
+    {
+        var frame = ++_frame;
+        Feed(_recorded, frame);
+        var dt = FrameTime(frame);
+        _recorder.Capture(frame, dt, 1280, 720);
+        _recorded.RunFrame(dt);
+        _recorder.EndFrame(frame);
+    }
+
+    /// <summary>One digest of the whole scene (the recorder takes one every 60 frames).</summary>
+    [Benchmark]
+    public void Digest() => _digest.Take();
+
+    // A player's mouse and a wall clock: both differ from one frame to the next.
+    private static void Feed(Engine engine, int frame) => engine.Input.Look = new Vector2(frame % 7 - 3, frame % 3 - 1);
+
+    private static float FrameTime(int frame) => frame % 2 == 0 ? 1f / 60f : 1f / 59f;
+}

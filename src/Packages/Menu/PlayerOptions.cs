@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Numerics;
+using Sortie.Core.Prefs;
+
+namespace Sortie.Packages.Menu;
+
+/// <summary>
+/// The player's own settings beside the graphics options, stored under keys of ours, with the readers the window
+/// and the game use. Absent keys give the defaults a new player gets.
+/// </summary>
+public static class PlayerOptions
+{
+    public const string MouseSensitivityKey = "sortie.mouseSensitivity";
+    public const string InvertLookKey = "sortie.invertLook";
+    public const string FieldOfViewKey = "sortie.fieldOfView";
+    public const string SubtitleSizeKey = "sortie.subtitleSize";
+    public const string PauseOnFocusLossKey = "sortie.pauseOnFocusLoss";
+
+    /// <summary>"TavFullScreen": 1 fullscreen, 0 windowed. "TavResolution": the window size as "WIDTHxHEIGHT".</summary>
+    public const string FullScreenKey = "TavFullScreen";
+    public const string ResolutionKey = "TavResolution";
+
+    public const float MinSensitivity = 0.2f;
+    public const float MaxSensitivity = 3f;
+    public const float MinFieldOfView = 50f;
+    public const float MaxFieldOfView = 100f;
+
+    public static readonly string[] SubtitleSizes = ["Small", "Medium", "Large"];
+    public static readonly float[] SubtitleScales = [0.8f, 1f, 1.35f];
+
+    public static readonly (int Width, int Height)[] Resolutions = [(1024, 576), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
+
+    public static float MouseSensitivity(IPreferenceStore prefs) =>
+        System.Math.Clamp(prefs.GetFloat(MouseSensitivityKey, 1f), MinSensitivity, MaxSensitivity);
+
+    public static bool InvertLook(IPreferenceStore prefs) => prefs.GetInt(InvertLookKey) == 1;
+
+    /// <summary>The look movement of the mouse as the player set it up: scaled, and upside down if asked.</summary>
+    public static Vector2 Look(Vector2 raw, IPreferenceStore prefs)
+    {
+        var look = raw * MouseSensitivity(prefs);
+        return InvertLook(prefs) ? look with { Y = -look.Y } : look;
+    }
+
+    /// <summary>The player's field of view, or the camera's own when the player never chose one.</summary>
+    public static float FieldOfView(IPreferenceStore prefs, float sceneFieldOfView) =>
+        prefs.HasKey(FieldOfViewKey) ? System.Math.Clamp(prefs.GetFloat(FieldOfViewKey), MinFieldOfView, MaxFieldOfView) : sceneFieldOfView;
+
+    public static int SubtitleSize(IPreferenceStore prefs) => System.Math.Clamp(prefs.GetInt(SubtitleSizeKey, 1), 0, SubtitleSizes.Length - 1);
+
+    public static float SubtitleScale(IPreferenceStore prefs) => SubtitleScales[SubtitleSize(prefs)];
+
+    public static bool PauseOnFocusLoss(IPreferenceStore prefs) => prefs.GetInt(PauseOnFocusLossKey, 1) != 0;
+
+    public static bool? StoredFullscreen(IPreferenceStore prefs) => prefs.HasKey(FullScreenKey) ? prefs.GetInt(FullScreenKey) == 1 : null;
+
+    /// <summary>The stored window size, or null when none (or a damaged one) is stored.</summary>
+    public static (int Width, int Height)? StoredResolution(IPreferenceStore prefs)
+    {
+        var text = prefs.GetString(ResolutionKey);
+        var x = text.IndexOf('x', StringComparison.Ordinal);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
+        {
+            return (w, h);
+        }
+        return null;
+    }
+
+    public static string ResolutionText((int Width, int Height) r) => string.Create(CultureInfo.InvariantCulture, $"{r.Width}x{r.Height}");
+}

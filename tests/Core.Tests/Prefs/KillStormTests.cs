@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using Sortie.Core.Logging;
+using Sortie.Core.Prefs;
+
+namespace Sortie.Core.Tests.Prefs;
+
+/// <summary>
+/// The game killed at any moment (while opening the store, recovering it, or writing) over and over on one save
+/// folder: after each kill the store opens clean and holds every value the writer had been told was saved.
+/// SORTIE_KILL_ROUNDS sets the number of kills (the README has the long run).
+/// </summary>
+public sealed class KillStormTests
+{
+    private const int Workers = 4;
+
+    [Fact]
+    public void EveryAcknowledgedWriteSurvivesHundredsOfKills()
+    {
+        var rounds = int.TryParse(Environment.GetEnvironmentVariable("SORTIE_KILL_ROUNDS"), CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : 300;
+        var failures = new List<string>();
+        Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers }, worker =>
+        {
+            var failure = Storm(rounds / Workers + (worker < rounds % Workers ? 1 : 0), seed: 1000 + worker);
+            if (failure is not null)
+            {
+                lock (failures)
+                {
+                    failures.Add(failure);
+                }
+            }
+        });
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    private static string? Storm(int rounds, int seed)
+    {
+        var random = new Random(seed);
+        using var dir = new TempDirectory();
+        var acknowledged = 0;
+        var lastSeen = 0;
+        for (var round = 1; round <= rounds; round++)
+        {
+            var (printed, errors) = RunAndKill(dir.StorePath, TimeSpan.FromMilliseconds(random.Next(0, 40)));
+            acknowledged = System.Math.Max(acknowledged, printed);
+
+            var log = new DebugLog();
+            using var store = SqlitePreferenceStore.Open(dir.StorePath, log);
+            var counter = store.GetInt("counter");
+            var text = store.GetString("text");
+            var where = $"seed {seed} round {round}";
+            if (log.Lines.Count > 0 || store.SaveProblem is not null)
+            {
+                return $"{where}: {string.Join("; ", log.Lines)} {store.SaveProblem} {errors}";
+            }
+            if (dir.FileNames().Any(name => name.Contains(".corrupt-", StringComparison.Ordinal) || name.Contains(".orphan-", StringComparison.Ordinal)))
+            {
+                return $"{where}: a file was set aside: {string.Join(", ", dir.FileNames())}";
+            }
+            if (counter < acknowledged || counter < lastSeen)
+            {
+                return $"{where}: counter {counter} < acknowledged {acknowledged} or seen before {lastSeen}; writer said: {errors}";
+            }
+            // "text" follows "counter" in each step: it holds the last acknowledged step or a later one, never a step
+            // beyond the counter.
+            var textNumber = text.Length == 0 ? 0
+                : text.StartsWith("value-", StringComparison.Ordinal) && int.TryParse(text.AsSpan(6), CultureInfo.InvariantCulture, out var t) ? t
+                : -1;
+            if (counter > 0 && (textNumber < acknowledged || textNumber > counter))
+            {
+                return $"{where}: counter {counter} with text '{text}' (acknowledged {acknowledged})";
+            }
+            lastSeen = counter;
+        }
+        return lastSeen > 0 ? null : $"seed {seed}: no write was ever acknowledged";
+    }
+
+    private static (int Printed, string Errors) RunAndKill(string storePath, TimeSpan afterOpening)
+    {
+        var start = new ProcessStartInfo(StoreWriterProcess.DotnetHost)
+        {
+            ArgumentList = { StoreWriterProcess.DllPath, storePath },
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        var printed = 0;
+        using var opening = new ManualResetEventSlim();
+        var errors = new System.Text.StringBuilder();
+        using var child = new Process { StartInfo = start };
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == "opening")
+            {
+                opening.Set();
+            }
+            else if (int.TryParse(e.Data, CultureInfo.InvariantCulture, out var value) && value > Volatile.Read(ref printed))
+            {
+                Volatile.Write(ref printed, value);
+            }
+        };
+        child.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+        };
+        child.Start();
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        if (!opening.Wait(TimeSpan.FromSeconds(60)))
+        {
+            lock (errors)
+            {
+                errors.Append("(never said it was opening the store)");
+            }
+        }
+        Thread.Sleep(afterOpening);
+        try
+        {
+            child.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+            // Already gone: its stderr says why, and the checks after it will too.
+        }
+        child.WaitForExit();
+        lock (errors)
+        {
+            return (Volatile.Read(ref printed), errors.ToString());
+        }
+    }
+}
