@@ -93,6 +93,16 @@ public class RecordingBenchmarks
         _recorder.EndFrame(frame);
     }
 
+    /// <summary>The input lines of one frame alone, digests left out (frame numbers stay off the 60s).</summary>
+    [Benchmark]
+    public void CaptureOnly()
+    {
+        var frame = ++_frame * 60 + 1;
+        Feed(_recorded, frame);
+        _recorder.Capture(frame, FrameTime(frame), 1280, 720);
+        _recorder.EndFrame(frame);
+    }
+
     /// <summary>One digest of the whole scene (the recorder takes one every 60 frames).</summary>
     [Benchmark]
     public void Digest() => _digest.Take();

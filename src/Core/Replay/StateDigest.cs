@@ -121,12 +121,9 @@ public sealed class StateDigest
     {
         var h = _h;
         h.Reset();
-        h.Add(o.Id);
+        h.Add((ulong)(uint)o.Id << 32 | (uint)o.Layer << 2 | (o.ActiveSelf ? 2u : 0u) | (o.IsDestroyed ? 1u : 0u));
         h.Add(o.Name);
         h.Add(o.Tag);
-        h.Add(o.Layer);
-        h.Add(o.ActiveSelf);
-        h.Add(o.IsDestroyed);
         var t = o.Transform;
         h.AddTransform(t.Parent);
         h.Add(t.LocalPosition);
@@ -147,10 +144,7 @@ public sealed class StateDigest
                 name.Add(type.Name);
                 _types[type] = entry = (name.Value, FieldHashers.For(type));
             }
-            h.Add(entry.Name);
-            h.Add(c.Enabled);
-            h.Add(c.Awoken);
-            h.Add(c.Started);
+            h.Add(entry.Name ^ (c.Enabled ? 4UL : 0) ^ (c.Awoken ? 2UL : 0) ^ (c.Started ? 1UL : 0));
             entry.Fields?.Invoke(h, c);
         }
         return StateHasher.Fold(h.Value);

@@ -33,26 +33,24 @@ public sealed class StateHasher
     public void Add(float v) => Add(unchecked((ulong)(uint)BitConverter.SingleToInt32Bits(v)));
     public void Add(double v) => Add(unchecked((ulong)BitConverter.DoubleToInt64Bits(v)));
 
-    public void Add(Vector2 v)
-    {
-        Add(v.X);
-        Add(v.Y);
-    }
+    // Two floats share one step: a digest of a big scene is mostly transforms, and each step waits on the last.
+    public void Add(Vector2 v) => Add(Pack(v.X, v.Y));
 
     public void Add(Vector3 v)
     {
-        Add(v.X);
-        Add(v.Y);
+        Add(Pack(v.X, v.Y));
         Add(v.Z);
     }
 
     public void Add(Quaternion q)
     {
-        Add(q.X);
-        Add(q.Y);
-        Add(q.Z);
-        Add(q.W);
+        Add(Pack(q.X, q.Y));
+        Add(Pack(q.Z, q.W));
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Pack(float a, float b) =>
+        (ulong)(uint)BitConverter.SingleToInt32Bits(a) << 32 | (uint)BitConverter.SingleToInt32Bits(b);
 
     public void Add(string? s)
     {
@@ -62,9 +60,15 @@ public sealed class StateHasher
             return;
         }
         Add((ulong)s.Length + 1);
-        foreach (var c in s)
+        // Four characters a step.
+        var i = 0;
+        for (; i + 4 <= s.Length; i += 4)
         {
-            Add((ulong)c);
+            Add((ulong)s[i] | (ulong)s[i + 1] << 16 | (ulong)s[i + 2] << 32 | (ulong)s[i + 3] << 48);
+        }
+        for (; i < s.Length; i++)
+        {
+            Add((ulong)s[i]);
         }
     }
 

@@ -142,7 +142,10 @@ public sealed class WindowSession : IDisposable
           [ -n "$win" ] && break
           sleep 0.05
         done
-        [ -n "$win" ] && xdotool windowfocus --sync "$win" 2>/dev/null
+        # The pointer in the window too: with no focus set, X sends keys to the window under it.
+        [ -n "$win" ] && xdotool mousemove --window "$win" 640 360 2>/dev/null
+        sleep 0.1
+        [ -n "$win" ] && xdotool windowfocus "$win" 2>/dev/null
 
         """;
 
