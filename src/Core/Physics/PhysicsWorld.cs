@@ -180,11 +180,14 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The nearest hit along a ray of at most <paramref name="maxDistance"/>, skipping the
-    /// ignore-raycast layer and, unless <see cref="QueriesHitTriggers"/>, trigger volumes. A collider the ray
+    /// ignore-raycast layer and, as <paramref name="triggers"/> says (by default <see cref="QueriesHitTriggers"/>),
+    /// trigger volumes. A collider the ray
     /// starts in is never hit, so a view inside an exit volume still sees what lies ahead. An object destroyed
     /// this frame is still hit until the frame's destruction point.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, GameObject? ignore = null)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, GameObject? ignore = null,
+        QueryTriggers triggers = QueryTriggers.UseSetting)
     {
+        var hitTriggers = triggers == QueryTriggers.Hit || (triggers == QueryTriggers.UseSetting && QueriesHitTriggers);
         hit = default;
         if (direction.LengthSquared() < 1e-12f)
         {
@@ -196,7 +199,7 @@ public sealed class PhysicsWorld
         var bestNormal = Vector3.Zero;
         foreach (var c in _colliders)
         {
-            if (!c.Enabled || !c.GameObject.ActiveInHierarchy || c.GameObject.Layer == GameObject.IgnoreRaycastLayer || (c.IsTrigger && !QueriesHitTriggers))
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy || c.GameObject.Layer == GameObject.IgnoreRaycastLayer || (c.IsTrigger && !hitTriggers))
             {
                 continue;
             }
