@@ -203,7 +203,7 @@ public sealed class PhysicsWorld
             {
                 continue;
             }
-            if (ignore is not null && IsSelfOrDescendant(c.GameObject, ignore))
+            if (ignore is not null && c.Transform.IsSelfOrDescendantOf(ignore.Transform))
             {
                 continue;
             }
@@ -254,17 +254,5 @@ public sealed class PhysicsWorld
         }
         hit = new RaycastHit(bestCollider, origin + dir * best, bestNormal, best);
         return true;
-    }
-
-    private static bool IsSelfOrDescendant(GameObject o, GameObject root)
-    {
-        for (var t = o.Transform; t is not null; t = t.Parent)
-        {
-            if (t.GameObject == root)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 }

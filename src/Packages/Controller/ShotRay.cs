@@ -10,16 +10,4 @@ internal static class ShotRay
 {
     public static bool Cast(Engine engine, Vector3 origin, Vector3 direction, float range, GameObject? ignore, out RaycastHit hit) =>
         engine.Physics.Raycast(origin, direction, out hit, range, ignore, QueryTriggers.Ignore);
-
-    public static bool IsSelfOrDescendant(GameObject o, GameObject root)
-    {
-        for (var t = o.Transform; t is not null; t = t.Parent)
-        {
-            if (t.GameObject == root)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 }
