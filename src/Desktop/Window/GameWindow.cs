@@ -429,8 +429,8 @@ public static class GameWindow
             {
                 _gui.DrawFocus(focus);
             }
-            // The pads stand in for E and the mouse button in a level, not over menus or a stopped game's panels.
-            if (!_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && _engine.World.Tags.FindFirstActive("Player") is not null)
+            // The pads stand in for E and the mouse button in a level, not over menus, adverts or a stopped game's panels.
+            if (!_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && !_engine.OverlayOpen && _engine.World.Tags.FindFirstActive("Player") is not null)
             {
                 DrawPad(OnScreenButton.Use, _pads.UseRect, "Use");
                 DrawPad(OnScreenButton.Fire, _pads.FireRect, "Fire");
