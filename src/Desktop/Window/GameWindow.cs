@@ -271,7 +271,7 @@ public static class GameWindow
                     _outlines = !_outlines;
                 }
                 var playerShot = keys.Pressed(KeyboardKey.F12);
-                if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && (keys.Down(KeyboardKey.LeftAlt) || keys.Down(KeyboardKey.RightAlt))))
                 {
                     ToggleFullscreen();
                 }
