@@ -22,4 +22,21 @@ public sealed class PlaythroughTests : ProcessWide
         Assert.Equal(storedProgress, lines[^1]);
         Assert.DoesNotContain(lines, l => l.Contains(" log ", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// A session recorded in the window with real mouse and keyboard (a glance around, then walk at the
+    /// door holding Use, at the window's own uneven frame times) stays a test of level1's exit.
+    /// </summary>
+    [Fact]
+    public void A_recorded_window_session_of_level1_reaches_its_exit()
+    {
+        var repository = Path.GetDirectoryName(TestContent.Shipped)!;
+        var recording = File.ReadAllText(Path.Combine(repository, "tests", "Game.Tests", "Objectives", "Playthroughs", "recorded-level1.input"));
+
+        var (lines, _) = Run.Replay(TestContent.Shipped, recording);
+        var loads = lines.Where(l => l.Contains(" load ", StringComparison.Ordinal)).ToArray();
+
+        Assert.Equal(["0 load level1", "122 load level2"], loads);
+        Assert.Equal("Level = 2", lines[^1]);
+    }
 }
