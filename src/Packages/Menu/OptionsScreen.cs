@@ -1,5 +1,6 @@
 using System.Globalization;
 using Sortie.Core.Assets;
+using Sortie.Core.Input;
 using Sortie.Core.Math;
 using Sortie.Core.Platform;
 using Sortie.Core.Scene;
@@ -40,6 +41,15 @@ public sealed class OptionsScreen : Component
         menuPanel?.SetActive(false);
         GameObject.SetActive(true);
         Refresh();
+    }
+
+    /// <summary>Escape leaves the screen as its Back button does (the pad's B presses that button).</summary>
+    protected override void Update()
+    {
+        if (Engine.Input.GetKeyDown(Key.Escape))
+        {
+            Close();
+        }
     }
 
     public void Close()
@@ -103,7 +113,7 @@ public sealed class OptionsScreen : Component
             () => PlayerOptions.FieldOfView(prefs, Engine.MainCamera?.FieldOfView ?? 70f), v => prefs.SetFloat(PlayerOptions.FieldOfViewKey, MathF.Round(v)),
             v => MathF.Round(v).ToString(CultureInfo.InvariantCulture) + "°");
         Choice(1, y++, "Subtitle size", PlayerOptions.SubtitleSizes, () => PlayerOptions.SubtitleSize(prefs), i => prefs.SetInt(PlayerOptions.SubtitleSizeKey, i));
-        Choice(1, y++, "Pause when in background", _onOff, () => PlayerOptions.PauseOnFocusLoss(prefs) ? 1 : 0, i => prefs.SetInt(PlayerOptions.PauseOnFocusLossKey, i));
+        Choice(1, y++, "Pause in background", _onOff, () => PlayerOptions.PauseOnFocusLoss(prefs) ? 1 : 0, i => prefs.SetInt(PlayerOptions.PauseOnFocusLossKey, i));
         Choice(1, y, "Adverts", _onOff, () => AdsSettings.AdvertsEnabled(Engine) ? 1 : 0, i => prefs.SetInt(AdsSettings.EnabledKey, i));
 
         _note = Add<UiText>("Note");
