@@ -64,8 +64,8 @@ internal sealed class SessionRecording : IDisposable
 
     public static string DefaultPath() => System.IO.Path.Combine(GamePaths.State(), "recordings", "session.input");
 
-    /// <summary>The record key: the first press marks the start, the second saves
-    /// recordings/recording-DATE.input and returns its path.</summary>
+    /// <summary>The record key: the first press marks the start, the second saves the state folder's
+    /// recordings/recording-DATE.input (whatever --record says) and returns its path.</summary>
     public string? Toggle(int frame, DateTime now)
     {
         if (MarkedAt is null)
@@ -76,7 +76,17 @@ internal sealed class SessionRecording : IDisposable
         }
         Recorder.Note($"the player stopped the recording started at frame {MarkedAt} at frame {frame}");
         MarkedAt = null;
-        var target = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(Path)!, $"recording-{now:yyyyMMdd-HHmmss}.input");
+        var folder = System.IO.Path.Combine(GamePaths.State(), "recordings");
+        var target = System.IO.Path.Combine(folder, $"recording-{now:yyyyMMdd-HHmmss}.input");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"recording: cannot make '{folder}': {ex.Message}");
+            return null;
+        }
         return SaveCopy(target, frame) ? target : null;
     }
 
