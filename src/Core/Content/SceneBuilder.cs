@@ -18,6 +18,7 @@ namespace Sortie.Core.Content;
 internal sealed class SceneBuilder
 {
     private const int MaxPrefabDepth = 8;
+    private readonly Dictionary<string, (JsonNode? Node, string? Error)> _prefabFiles = new(StringComparer.Ordinal);
     private static readonly HashSet<string> _objectKeys =
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "collider", "body", "look", "components", "children", "prefab"];
 
@@ -189,6 +190,25 @@ internal sealed class SceneBuilder
         return o;
     }
 
+    /// <summary>A prefab file, found and read once per load however many instances use it; each instance
+    /// clones it.</summary>
+    private JsonNode? ReadPrefab(string prefabPath, out string? error)
+    {
+        if (!_prefabFiles.TryGetValue(prefabPath, out var read))
+        {
+            var file = prefabPath.EndsWith(".json", StringComparison.Ordinal) ? prefabPath : prefabPath + ".json";
+            var full = _library.ResolvePath(file, out var e);
+            if (full is not null && !File.Exists(full))
+            {
+                e = $"missing prefab '{prefabPath}'";
+            }
+            read = (full is not null && e is null ? _library.ReadJson(full, out e) : null, e);
+            _prefabFiles[prefabPath] = read;
+        }
+        error = read.Error;
+        return read.Node;
+    }
+
     /// <summary>The prefab's definition with the instance's fields laid over it. Components of a type the
     /// prefab already has are merged field by field; others are added.</summary>
     /// <param name="where">The scene's object that uses the prefab; a fault deep in a chain of prefabs is its fault.</param>
@@ -204,13 +224,7 @@ internal sealed class SceneBuilder
         }
         else
         {
-            var file = prefabPath.EndsWith(".json", StringComparison.Ordinal) ? prefabPath : prefabPath + ".json";
-            var full = _library.ResolvePath(file, out e);
-            if (full is not null && !File.Exists(full))
-            {
-                e = $"missing prefab '{prefabPath}'";
-            }
-            var node = full is not null && e is null ? _library.ReadJson(full, out e) : null;
+            var node = ReadPrefab(prefabPath, out e);
             if (node is JsonObject prefab)
             {
                 if (prefab["prefab"] is not null)

@@ -44,15 +44,12 @@ public sealed class PhysicsWorld
     /// <summary>Something a step's candidate list depends on changed: a trigger flag, a body, a parent.</summary>
     internal void Invalidate() => _candidatesStale = true;
 
-    internal void Forget(GameObject o)
+    /// <summary>Drops the colliders of destroyed objects in one pass (the frame's destruction point).</summary>
+    internal void ForgetDestroyed()
     {
-        foreach (var comp in o.Components)
+        if (_colliders.RemoveAll(static c => c.GameObject.IsDestroyed) > 0)
         {
-            if (comp is Collider c && c.PhysicsId != 0)
-            {
-                _colliders.Remove(c);
-                _candidatesStale = true;
-            }
+            _candidatesStale = true;
         }
     }
 

@@ -114,27 +114,20 @@ public abstract class Component
         TriggerStay = 32,
     }
 
-    private static readonly Dictionary<Type, HookMask> _hookCache = [];
+    // Read on every component's creation, from test threads too: lock-free once a type has been seen.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, HookMask> _hookCache = new();
 
-    private static HookMask HookMaskOf(Type type)
+    private static HookMask HookMaskOf(Type type) => _hookCache.GetOrAdd(type, static t =>
     {
-        lock (_hookCache)
-        {
-            if (_hookCache.TryGetValue(type, out var mask))
-            {
-                return mask;
-            }
-            mask = HookMask.None;
-            if (Overrides(type, nameof(Start))) mask |= HookMask.Start;
-            if (Overrides(type, nameof(Update))) mask |= HookMask.Update;
-            if (Overrides(type, nameof(LateUpdate))) mask |= HookMask.LateUpdate;
-            if (Overrides(type, nameof(OnGUI))) mask |= HookMask.Gui;
-            if (Overrides(type, nameof(OnTriggerEnter), typeof(Collider))) mask |= HookMask.TriggerEnter;
-            if (Overrides(type, nameof(OnTriggerStay), typeof(Collider))) mask |= HookMask.TriggerStay;
-            _hookCache[type] = mask;
-            return mask;
-        }
-    }
+        var mask = HookMask.None;
+        if (Overrides(t, nameof(Start))) mask |= HookMask.Start;
+        if (Overrides(t, nameof(Update))) mask |= HookMask.Update;
+        if (Overrides(t, nameof(LateUpdate))) mask |= HookMask.LateUpdate;
+        if (Overrides(t, nameof(OnGUI))) mask |= HookMask.Gui;
+        if (Overrides(t, nameof(OnTriggerEnter), typeof(Collider))) mask |= HookMask.TriggerEnter;
+        if (Overrides(t, nameof(OnTriggerStay), typeof(Collider))) mask |= HookMask.TriggerStay;
+        return mask;
+    });
 
     private static bool Overrides(Type type, string name, params Type[] args)
     {

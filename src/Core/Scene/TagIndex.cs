@@ -55,11 +55,12 @@ public sealed class TagIndex
         _version++;
     }
 
-    internal void Remove(GameObject o)
+    /// <summary>Drops every destroyed object, one pass per tag (the frame's destruction point).</summary>
+    internal void RemoveDestroyed()
     {
-        if (_buckets.TryGetValue(o.Tag, out var b))
+        foreach (var b in _buckets.Values)
         {
-            b.All.Remove(o);
+            b.All.RemoveAll(static o => o.IsDestroyed);
         }
         _version++;
     }

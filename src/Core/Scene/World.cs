@@ -307,14 +307,12 @@ public sealed class World
                     }
                 }
             }
-            foreach (var o in _destroyScratch)
-            {
-                Tags.Remove(o);
-                Engine.Physics.Forget(o);
-                _objects.Remove(o);
-            }
         }
+        // One pass over each list, whatever the number destroyed: a scene tear-down stays linear.
         _destroyScratch.Clear();
+        Tags.RemoveDestroyed();
+        Engine.Physics.ForgetDestroyed();
+        _objects.RemoveAll(static o => o.IsDestroyed);
         Engine.Scheduler.StopDead();
         RemoveDead(Updaters);
         RemoveDead(LateUpdaters);

@@ -21,7 +21,7 @@ public sealed class StoryLevelTests : ProcessWide
 
         Assert.Equal("0 load outpost", lines[0]);
         Assert.Single(lines, l => l.EndsWith(" load MenuLevel", StringComparison.Ordinal));
-        Assert.Equal("Level = 6", lines[^1]);
+        Assert.Equal("Level = 7", lines[^1]);
         Assert.DoesNotContain(lines, l => l.Contains(" log ", StringComparison.Ordinal));
     }
 
@@ -71,7 +71,7 @@ public sealed class StoryLevelTests : ProcessWide
 
         Assert.Equal(["subtitle", "lamp swings", "intro sound", "door open", "hint", "squad", "wall falls", "flashlight", "note"], seen);
         Assert.True(wallFellAt + 602 < sim.Frame, "the exit came before the fallen wall was cleared away");
-        Assert.Equal(6, engine.Prefs.GetInt("Level"));
+        Assert.Equal(7, engine.Prefs.GetInt("Level"));
     }
 
     private static void Note(List<string> seen, int frame, string what, bool now)

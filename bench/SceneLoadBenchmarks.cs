@@ -1,0 +1,70 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using Sortie.Core;
+using Sortie.Core.Content;
+using Sortie.Game;
+
+namespace Sortie.Bench;
+
+/// <summary>
+/// Loading a scene of N objects (half of them instances of one prefab, each with a collider and a tag) and
+/// tearing it down again by loading an empty scene, against parsing the same file as JSON: the loader should
+/// cost a small, fixed multiple of reading its input, at every size.
+/// </summary>
+[MemoryDiagnoser]
+public class SceneLoadBenchmarks
+{
+    private string _root = null!;
+    private string _text = null!;
+    private Engine _engine = null!;
+
+    [Params(500, 5000, 20000)]
+    public int Objects;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        ProcessState.Reset();
+        _root = Path.Combine(Path.GetTempPath(), "sortie-bench-load-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(_root, "prefabs"));
+        File.WriteAllText(Path.Combine(_root, "build.json"), """{ "scenes": [ "level0", "big" ] }""");
+        File.WriteAllText(Path.Combine(_root, "scenes", "level0.json"), """{ "scene": "level0", "objects": [] }""");
+        File.WriteAllText(Path.Combine(_root, "prefabs", "crate.json"),
+            """{ "name": "Crate", "tag": "Crate", "collider": { "box": { "size": [1, 1, 1] } }, "look": { "shape": "box", "color": [0.6, 0.4, 0.2] } }""");
+        var sb = new StringBuilder("""{ "scene": "big", "objects": [""");
+        for (var i = 0; i < Objects; i++)
+        {
+            sb.Append(i == 0 ? "\n" : ",\n");
+            sb.Append(i % 2 == 0
+                ? $$"""{ "prefab": "prefabs/crate", "name": "Crate {{i}}", "position": [{{i % 100}}, 0, {{i / 100}}] }"""
+                : $$"""{ "name": "Wall {{i}}", "tag": "Wall", "position": [{{i % 100}}, 2, {{i / 100}}], "collider": { "box": { "size": [1, 2, 1] } } }""");
+        }
+        sb.Append("\n] }");
+        _text = sb.ToString();
+        File.WriteAllText(Path.Combine(_root, "scenes", "big.json"), _text);
+        _engine = new Engine(new EngineOptions { Scenes = new ContentLibrary(_root, new ComponentTypes(GameAssemblies.All)) });
+        var errors = _engine.Scenes.LoadNow("big");
+        if (errors.Count > 0 || _engine.World.Objects.Count != Objects)
+        {
+            throw new InvalidOperationException($"the scene did not load: {errors.Count} errors, {_engine.World.Objects.Count} objects");
+        }
+        _engine.Scenes.LoadNow("level0");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_root, recursive: true);
+
+    [Benchmark(Baseline = true)]
+    public JsonNode? ParseFile() => JsonNode.Parse(File.ReadAllText(Path.Combine(_root, "scenes", "big.json")), ContentLibrary.NodeOptions, ContentLibrary.DocumentOptions);
+
+    [Benchmark]
+    public int LoadAndTearDown()
+    {
+        _engine.Scenes.LoadNow("big");
+        var n = _engine.World.Objects.Count;
+        _engine.Scenes.LoadNow("level0");
+        return n;
+    }
+}
