@@ -115,7 +115,7 @@ public sealed record RecordedDigest(int Frame, ulong Total, uint Time, uint Scen
         }
         var parts = new List<string>();
         if (now.Time != Time) parts.Add("clock, time scale or volume");
-        if (now.Scene != Scene) parts.Add("scene");
+        if (now.Scene != Scene) parts.Add("scene, its pending load or trigger contacts");
         if (now.Store != Store) parts.Add("store");
         if (now.Sequences != Sequences) parts.Add("timed sequences");
         if (now.ProcessWide != ProcessWide) parts.Add("game counters");

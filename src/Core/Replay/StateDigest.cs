@@ -5,8 +5,8 @@ namespace Sortie.Core.Replay;
 /// <summary>
 /// A hash of what the game logic of one engine holds, taken at the end of a frame: every live object
 /// (id, name, tag, layer, active flag, parent, local transform, look, and each component's enabled
-/// flag and fields), the store, the pending timed sequences, the clocks, the time scale and volume,
-/// and the game's own process-wide counters. The recorder writes one every so many frames; the
+/// flag and fields), the scene and its trigger contacts, the store, the pending timed sequences, the
+/// clocks, the time scale and volume, the menu focus and the game's own process-wide counters. The recorder writes one every so many frames; the
 /// headless runner takes its own at the same frames and names what differs.
 /// </summary>
 public sealed class StateDigest
@@ -59,6 +59,7 @@ public sealed class StateDigest
         h.Reset();
         h.Add(_engine.Scenes.ActiveSceneName);
         h.Add(_engine.Scenes.HasPendingLoad);
+        _engine.Physics.Hash(h);
         Scene = StateHasher.Fold(h.Value);
 
         if (_storeChanged)

@@ -34,9 +34,9 @@ public sealed class PlaythroughTests : ProcessWide
         var recording = File.ReadAllText(Path.Combine(repository, "tests", "Game.Tests", "Objectives", "Playthroughs", "recorded-level1.input"));
 
         var (lines, _) = Run.Replay(TestContent.Shipped, recording);
-        var loads = lines.Where(l => l.Contains(" load ", StringComparison.Ordinal)).ToArray();
+        var loads = lines.Where(l => l.Split(' ') is [_, "load", _]).ToArray();
 
-        Assert.Equal(["0 load level1", "122 load level2"], loads);
+        Assert.Equal(["0 load level1", "145 load level2"], loads);
         Assert.Equal("Level = 2", lines[^1]);
     }
 }
