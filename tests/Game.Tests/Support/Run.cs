@@ -47,16 +47,25 @@ public static class Run
     }
 
     /// <summary>Runs the headless runner over a content folder and returns its printed lines.</summary>
-    public static string[] Simulate(string contentRoot, string scene, int frames, string script = "", Sortie.Core.Prefs.IPreferenceStore? prefs = null)
+    public static string[] Simulate(string contentRoot, string scene, int frames, string script = "", Sortie.Core.Prefs.IPreferenceStore? prefs = null,
+        TraceKinds trace = TraceKinds.None)
     {
         var output = new StringWriter(new StringBuilder());
         var platform = new HeadlessPlatform();
         var library = new Sortie.Core.Content.ContentLibrary(contentRoot, new Sortie.Core.Content.ComponentTypes(GameAssemblies.All));
         var engine = new Engine(new EngineOptions { Scenes = library, Platform = platform, Prefs = prefs });
         var sim = new Simulation(engine, output, platform);
+        sim.EnableTrace(trace);
         sim.Load(scene);
         sim.Run(frames, Frame, InputScript.Parse(script));
         sim.PrintPrefs();
         return output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
     }
+
+    /// <summary>The log lines of a run, less the two every level writes as it starts (its pause asks for
+    /// an interstitial advert).</summary>
+    public static string[] LogLines(string[] lines) =>
+        lines.Where(l => l.Contains(" log ", StringComparison.Ordinal)
+                         && !l.Contains(" log ads: ", StringComparison.Ordinal)
+                         && !l.EndsWith(" log ShowAdMobAds", StringComparison.Ordinal)).ToArray();
 }
