@@ -41,6 +41,37 @@ public sealed class StateDigest
 
     public uint ObjectHash(int index) => _objects[index];
 
+    /// <summary>
+    /// Compiles the field routines of every component type in the scene now, so the first digest after a
+    /// scene load costs a fraction of a millisecond instead of tens (the recorder calls it on each load,
+    /// where the window stalls anyway).
+    /// </summary>
+    public void Prepare()
+    {
+        var objects = _engine.World.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                TypeEntry(components[j].GetType());
+            }
+        }
+        // A first run through the whole digest brings the rest of its code up to speed.
+        Take();
+    }
+
+    private (ulong Name, Action<StateHasher, object>? Fields) TypeEntry(Type type)
+    {
+        if (!_types.TryGetValue(type, out var entry))
+        {
+            var name = new StateHasher();
+            name.Add(type.Name);
+            _types[type] = entry = (name.Value, FieldHashers.For(type));
+        }
+        return entry;
+    }
+
     /// <summary>Takes the digest of the engine's state as it is now.</summary>
     public void Take()
     {
@@ -139,12 +170,7 @@ public sealed class StateDigest
         {
             var c = components[i];
             var type = c.GetType();
-            if (!_types.TryGetValue(type, out var entry))
-            {
-                var name = new StateHasher();
-                name.Add(type.Name);
-                _types[type] = entry = (name.Value, FieldHashers.For(type));
-            }
+            var entry = TypeEntry(type);
             h.Add(entry.Name ^ (c.Enabled ? 4UL : 0) ^ (c.Awoken ? 2UL : 0) ^ (c.Started ? 1UL : 0));
             entry.Fields?.Invoke(h, c);
         }
