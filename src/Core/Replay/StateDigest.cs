@@ -18,6 +18,7 @@ public sealed class StateDigest
     private readonly Dictionary<Type, (ulong Name, Action<StateHasher, object>? Fields)> _types = [];
     private readonly Action<StateHasher, object>? _look = FieldHashers.ForData(typeof(Look));
     private uint[] _objects = new uint[256];
+    private int[] _ids = new int[256];
     private bool _storeChanged = true;
     private uint _store;
 
@@ -40,6 +41,9 @@ public sealed class StateDigest
     public int ObjectCount { get; private set; }
 
     public uint ObjectHash(int index) => _objects[index];
+
+    /// <summary>The id of the object whose hash is at <paramref name="index"/> (ids rise with the index).</summary>
+    public int ObjectId(int index) => _ids[index];
 
     /// <summary>
     /// Compiles the field routines of every component type in the scene now, so the first digest after a
@@ -127,10 +131,12 @@ public sealed class StateDigest
         if (_objects.Length < objects.Count)
         {
             Array.Resize(ref _objects, System.Math.Max(objects.Count, _objects.Length * 2));
+            Array.Resize(ref _ids, _objects.Length);
         }
         for (var i = 0; i < objects.Count; i++)
         {
             _objects[i] = HashObject(objects[i]);
+            _ids[i] = objects[i].Id;
         }
         ObjectCount = objects.Count;
 

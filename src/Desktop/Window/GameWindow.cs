@@ -293,7 +293,7 @@ public static class GameWindow
                 {
                     // Recordings count the engine's frames: a frame spent in the background steps nothing.
                     var stepping = _engine.Time.FrameCount + 1;
-                    _recording?.Recorder.Capture(stepping, dt, _platform.ScreenWidth, _platform.ScreenHeight);
+                    _recording?.Capture(stepping, dt, _platform.ScreenWidth, _platform.ScreenHeight);
                     try
                     {
                         _engine.Step(dt);
@@ -339,7 +339,7 @@ public static class GameWindow
                     try
                     {
                         _engine.EndFrame();
-                        _recording?.Recorder.EndFrame(_engine.Time.FrameCount);
+                        _recording?.EndFrame(_engine.Time.FrameCount);
                     }
                     catch (Exception ex) when (ex is not OutOfMemoryException)
                     {
