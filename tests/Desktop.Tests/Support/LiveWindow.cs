@@ -98,6 +98,17 @@ public sealed class LiveWindow : IDisposable
     /// <summary>Starts the program on a scene and waits until its window is up and its first frames are drawn.</summary>
     public void Launch(string scene, string content)
     {
+        // One game at a time on the display; the next one starts with a log of its own.
+        if (_game is not null)
+        {
+            Stop(_game);
+            _game.Dispose();
+            _game = null;
+        }
+        if (File.Exists(Path.Combine(StateFolder, "sortie.log")))
+        {
+            File.Delete(Path.Combine(StateFolder, "sortie.log"));
+        }
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -169,6 +180,9 @@ public sealed class LiveWindow : IDisposable
         while (clock.Elapsed < timeout);
         return Count(Log, text) >= times;
     }
+
+    /// <summary>Waits for the program to end by itself; false when it still runs after <paramref name="timeout"/>.</summary>
+    public bool WaitForExit(TimeSpan timeout) => _game is not null && _game.WaitForExit(timeout);
 
     /// <summary>Presses F12 and returns the screenshot the program saved.</summary>
     public PngImage Screenshot()
