@@ -95,7 +95,7 @@ public static class GameWindow
         {
             options = options with { Fullscreen = full };
         }
-        var platform = new DesktopPlatform(options.Width, options.Height, log);
+        var platform = new DesktopPlatform(options.Width, options.Height, log) { Uncapped = options.Uncapped };
         using var audio = RaylibAudio.Open(log);
         var engine = GameSetup.CreateEngine(library, store, log, platform, audio);
         engine.IsPlaying = !options.Edit;
@@ -292,7 +292,7 @@ public static class GameWindow
                 if (_crashed is null && !background)
                 {
                     _recording?.Recorder.Capture(frame, dt, _platform.ScreenWidth, _platform.ScreenHeight);
-                    Guarded(() => _engine.Step(dt), frame);
+                    Guarded(static (e, dt) => e.Step(dt), dt, frame);
                     HandleErrorScreen(width, height);
                 }
                 _saveNotice.Update(_engine.Prefs.SaveProblem, dt);
@@ -320,37 +320,42 @@ public static class GameWindow
                 }
                 Raylib.EndDrawing();
                 var drawn = clock.Elapsed.TotalSeconds;
-                var allocated = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
                 if (_crashed is null && !background)
                 {
-                    Guarded(_engine.EndFrame, frame);
+                    Guarded(static (e, _) => e.EndFrame(), 0f, frame);
                     _recording?.Recorder.EndFrame(frame);
                 }
                 // The preview keeps the pointer free for its own look (right mouse) whatever the scene asks.
                 _cursor.Apply(_engine.Input, _preview is null ? _engine.Time.TimeScale : 0f);
-                if (_options.Frames is { } n && frame >= n)
+                var busy = clock.Elapsed.TotalSeconds;
+                var allocated = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                var lastFrame = _options.Frames is { } n && frame >= n;
+                if (!lastFrame && !_options.Uncapped)
                 {
-                    _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000, allocated);
+                    _pacer.Wait(_platform.VSync, drawn - frameStart, _platform.SwapInterval);
+                }
+                _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (busy - frameStart) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000, allocated);
+                if (lastFrame)
+                {
                     break;
                 }
-                _pacer.Wait(_platform.VSync, drawn - frameStart, _platform.SwapInterval);
-                _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000, allocated);
             }
             _recording?.End(_crashed is null ? frame : _recording.Recorder.Frame);
             if (_stats is not null)
             {
-                Console.Error.WriteLine(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _pacer.RefreshRate));
+                Console.Error.WriteLine(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Uncapped ? 0 : _pacer.RefreshRate));
             }
         }
 
         /// <summary>Runs a part of the engine's frame; an exception that escapes the engine ends the game
-        /// logic, writes a crash folder and leaves the window showing where it is.</summary>
-        private void Guarded(Action part, int frame)
+        /// logic, writes a crash folder and leaves the window showing where it is. The part is a static
+        /// lambda handed its argument, so a steady frame makes no delegate.</summary>
+        private void Guarded(Action<Engine, float> part, float dt, int frame)
         {
             try
             {
-                part();
+                part(_engine, dt);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
