@@ -53,6 +53,8 @@ public static class GameWindow
 
     private static int Play(WindowOptions options, DebugLog log)
     {
+        var startup = FrameStats.Enabled ? new StartupClock() : null;
+        startup?.Mark("main");
         var library = GameSetup.Library(GamePaths.Content(options.Content));
         foreach (var e in library.LibraryErrors)
         {
@@ -78,6 +80,7 @@ public static class GameWindow
             }
         }
 
+        startup?.Mark("content");
         if (DisplayProbe.Problem() is { } noDisplay)
         {
             log.Write("window: " + noDisplay);
@@ -95,8 +98,10 @@ public static class GameWindow
         {
             options = options with { Fullscreen = full };
         }
+        startup?.Mark("store");
         var platform = new DesktopPlatform(options.Width, options.Height, log) { Uncapped = options.Uncapped };
         using var audio = RaylibAudio.Open(log);
+        startup?.Mark("audio");
         var engine = GameSetup.CreateEngine(library, store, log, platform, audio);
         engine.IsPlaying = !options.Edit;
         GameSetup.UseBuildAdvertTimings(engine);
@@ -107,6 +112,7 @@ public static class GameWindow
         // The scene loads before the window opens, so a quality setting its components apply at
         // creation (multisampling) can still shape the window.
         var loaded = engine.Scenes.LoadNow(scene).Count == 0;
+        startup?.Mark("scene");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(platform.CreationFlags());
@@ -118,6 +124,7 @@ public static class GameWindow
         }
         try
         {
+            startup?.Mark("window");
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)
             {
@@ -129,7 +136,7 @@ public static class GameWindow
             display.Fullscreen = options.Fullscreen;
             (display.WindowWidth, display.WindowHeight) = (options.Width, options.Height);
             var preview = options.Edit ? new LevelPreview(engine, library, scene) : null;
-            using var session = new Session(engine, platform, audio, log, options, script, recording, preview);
+            using var session = new Session(engine, platform, audio, log, options, script, recording, preview, startup);
             session.Loop();
         }
         finally
@@ -188,11 +195,13 @@ public static class GameWindow
         private readonly GizmoRenderer _gizmoRenderer;
         private bool _outlines;
         private int _frame;
+        private readonly StartupClock? _startup;
         private int _crashReports;
         private string? _crashed;
 
-        public Session(Engine engine, DesktopPlatform platform, IWindowAudio audio, DebugLog log, WindowOptions options, InputScript? script, SessionRecording? recording, LevelPreview? preview)
+        public Session(Engine engine, DesktopPlatform platform, IWindowAudio audio, DebugLog log, WindowOptions options, InputScript? script, SessionRecording? recording, LevelPreview? preview, StartupClock? startup)
         {
+            _startup = startup;
             _preview = preview;
             _outlines = preview is not null;
             _engine = engine;
@@ -230,6 +239,7 @@ public static class GameWindow
             _pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             _stats = FrameStats.Enabled ? new FrameStats() : null;
             platform.WindowOpened(_textures);
+            startup?.Mark("renderer");
         }
 
         public void Loop()
@@ -320,6 +330,10 @@ public static class GameWindow
                 }
                 Raylib.EndDrawing();
                 var drawn = clock.Elapsed.TotalSeconds;
+                if (frame == 1)
+                {
+                    _startup?.Mark("first frame presented");
+                }
 
                 if (_crashed is null && !background)
                 {
@@ -345,6 +359,10 @@ public static class GameWindow
             if (_stats is not null)
             {
                 Console.Error.WriteLine(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Uncapped ? 0 : _pacer.RefreshRate));
+                if (_startup is not null)
+                {
+                    Console.Error.WriteLine(_startup.Summary());
+                }
             }
         }
 
