@@ -215,11 +215,13 @@ public static class GameWindow
             _textures = new TextureCache(log);
             var version = Rlgl.GetVersion();
             _shader = LitShader.Create(glsl100: version is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20);
+            startup?.Mark("shader");
             if (_shader is null)
             {
                 log.Write("renderer: the lit shader did not compile; the world is drawn unlit");
             }
             _font = GameFont.FromDefault();
+            startup?.Mark("font");
             _world = new WorldRenderer(_textures, _shader);
             _gui = new GuiRenderer(_font, _textures);
             _errors = new ErrorScreen(_gui);
