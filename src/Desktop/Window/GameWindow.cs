@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Sortie.Core;
 using Sortie.Core.Assets;
+using Sortie.Core.Content;
 using Sortie.Core.Gui;
 using Sortie.Core.Headless;
 using Sortie.Core.Logging;
@@ -55,7 +56,22 @@ public static class GameWindow
     {
         var startup = FrameStats.Enabled ? new StartupClock() : null;
         startup?.Mark("main");
-        var library = GameSetup.Library(GamePaths.Content(options.Content));
+        // SQLite's first open (its native library, the checks of the file) takes about as long as reading
+        // the content, so the two go side by side. Nothing else writes the log until the store is open.
+        var storePath = Path.Combine(GamePaths.Data(options.DataDir), SqlitePreferenceStore.FileName);
+        var opening = Task.Run(() => SqlitePreferenceStore.Open(storePath, log));
+        ContentLibrary library;
+        try
+        {
+            library = GameSetup.Library(GamePaths.Content(options.Content));
+        }
+        catch
+        {
+            opening.GetAwaiter().GetResult().Dispose();
+            throw;
+        }
+        using var store = opening.GetAwaiter().GetResult();
+        startup?.Mark("content and store");
         foreach (var e in library.LibraryErrors)
         {
             log.Write(e.ToString());
@@ -80,7 +96,6 @@ public static class GameWindow
             }
         }
 
-        startup?.Mark("content");
         if (DisplayProbe.Problem() is { } noDisplay)
         {
             log.Write("window: " + noDisplay);
@@ -88,7 +103,6 @@ public static class GameWindow
             return DisplayProbe.NoDisplayExitCode;
         }
 
-        using var store = SqlitePreferenceStore.Open(Path.Combine(GamePaths.Data(options.DataDir), SqlitePreferenceStore.FileName), log);
         // What the player chose on the options screen holds unless the command line says otherwise.
         if (!options.SizeGiven && PlayerOptions.StoredResolution(store) is { } size)
         {
@@ -98,7 +112,6 @@ public static class GameWindow
         {
             options = options with { Fullscreen = full };
         }
-        startup?.Mark("store");
         var platform = new DesktopPlatform(options.Width, options.Height, log) { Uncapped = options.Uncapped };
         using var audio = RaylibAudio.Open(log);
         startup?.Mark("audio");
