@@ -1,3 +1,4 @@
+using System.Globalization;
 using Sortie.Desktop.Window;
 
 namespace Sortie.Desktop.Tests.Window;
@@ -25,6 +26,7 @@ public sealed class FrameStatsTests
 
         Assert.Contains(median, line, StringComparison.Ordinal);
         Assert.Contains(uncapped, line, StringComparison.Ordinal);
+        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"logic 1.000 ms median ({logic / frame:P2} of the median frame)"), line, StringComparison.Ordinal);
         Assert.Contains("allocated 0 bytes median", line, StringComparison.Ordinal);
         Assert.Contains("in 1 of 10 frames", line, StringComparison.Ordinal);
     }
