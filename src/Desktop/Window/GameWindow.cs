@@ -286,7 +286,7 @@ public static class GameWindow
                 }
                 else if (_preview is null)
                 {
-                    _devices.Feed(_engine.Input, dt, width, height, _cursor);
+                    _devices.Feed(_engine.Input, dt, width, height, _cursor, PadsShown);
                     _engine.Input.Look = PlayerOptions.Look(_engine.Input.Look, _engine.Prefs);
                 }
                 var keys = _devices.Keys;
@@ -467,14 +467,17 @@ public static class GameWindow
             {
                 _gui.DrawFocus(focus);
             }
-            // The pads stand in for E and the mouse button in a level, not over menus or a stopped game's panels.
-            if (!_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && _engine.World.Tags.FindFirstActive("Player") is not null)
+            if (PadsShown)
             {
                 DrawPad(OnScreenButton.Use, _pads.UseRect, "Use");
                 DrawPad(OnScreenButton.Fire, _pads.FireRect, "Fire");
             }
             _saveNotice.Draw(width);
         }
+
+        /// <summary>The pads stand in for E and the mouse button in a level, not over menus or a stopped game's
+        /// panels; where they are not drawn they take no clicks either.</summary>
+        private bool PadsShown => !_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && _engine.World.Tags.FindFirstActive("Player") is not null;
 
         /// <summary>The error screen offers the main menu unless the main menu is what failed.</summary>
         private bool MainMenuOffered()
