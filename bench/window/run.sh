@@ -9,11 +9,12 @@ runs=${RUNS:-5}
 frames=${FRAMES:-600}
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
-dotnet build -c Release -v q "$root/src/Desktop" >/dev/null
+# Both programs as they are handed out: published, compiled ahead of time.
+dotnet publish -c Release -v q "$root/src/Desktop" -o "$out/game" >/dev/null
+dotnet publish -c Release -v q "$here/Bare" -o "$out/bare" >/dev/null
 dotnet build -c Release -v q "$here/SceneDump" >/dev/null
-dotnet build -c Release -v q "$here/Bare" >/dev/null
-game="$root/src/Desktop/bin/Release/net10.0/sortie"
-bare="$here/Bare/bin/Release/net10.0/bare-raylib"
+game="$out/game/sortie"
+bare="$out/bare/bare-raylib"
 dump="$here/SceneDump/bin/Release/net10.0/scene-dump"
 export XDG_STATE_HOME="$out/state" SORTIE_FRAME_STATS=1
 ms() { date +%s%N | cut -c1-13; }
