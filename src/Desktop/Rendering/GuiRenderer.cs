@@ -48,7 +48,9 @@ internal sealed class GuiRenderer
             case GuiCommandKind.Label:
             case GuiCommandKind.Box:
                 Background(c.Rect, style, ButtonLook.Normal, c.Tint);
-                Text(c.Text, c.Rect, style, GuiPalette.Text(style, ButtonLook.Normal, c.Tint));
+                // A label with nothing behind it stands on the world, which may be as light as the text.
+                var bare = c.Kind == GuiCommandKind.Label && style.Background is null && style.BackgroundColor.A <= 0f;
+                Text(c.Text, c.Rect, style, GuiPalette.Text(style, ButtonLook.Normal, c.Tint), outline: bare);
                 break;
             case GuiCommandKind.Button:
                 Background(c.Rect, style, c.Look, c.Tint);
@@ -81,7 +83,7 @@ internal sealed class GuiRenderer
     }
 
     /// <summary>Text laid out inside a rectangle in a style, in the given colour.</summary>
-    public void Text(string? text, GameRect rect, GuiStyle style, GameColor color)
+    public void Text(string? text, GameRect rect, GuiStyle style, GameColor color, bool outline = false)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f)
         {
@@ -95,10 +97,23 @@ internal sealed class GuiRenderer
         TextLayout.Layout(text, rect, size, style.Alignment, style.WordWrap, style.Padding, _font, _lines);
         var tint = RaylibColors.ToRay(color);
         var bold = MathF.Max(1f, MathF.Round(size / 24f));
+        var edge = MathF.Max(1f, MathF.Round(size / 16f));
+        var light = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.45f;
+        // The edge fades with the text, so a fading label takes its outline with it.
+        var edgeTint = RaylibColors.ToRay(light ? new GameColor(0f, 0f, 0f, 0.8f * color.A) : new GameColor(1f, 1f, 1f, 0.6f * color.A));
         foreach (var line in _lines)
         {
             var span = text.AsSpan(line.Start, line.Length);
             var at = new Vector2(line.X, line.Y);
+            if (outline)
+            {
+                var extra = style.Bold ? bold : 0f;
+                _font.Draw(span, at + new Vector2(-edge, 0f), size, edgeTint);
+                _font.Draw(span, at + new Vector2(edge + extra, 0f), size, edgeTint);
+                _font.Draw(span, at + new Vector2(0f, -edge), size, edgeTint);
+                _font.Draw(span, at + new Vector2(0f, edge), size, edgeTint);
+                _font.Draw(span, at + new Vector2(edge, edge), size, edgeTint);
+            }
             _font.Draw(span, at, size, tint);
             if (style.Bold)
             {
