@@ -1,0 +1,26 @@
+using Sortie.Desktop.Tests.Support;
+
+namespace Sortie.Desktop.Tests.Window;
+
+/// <summary>The story level "outpost" played in the window by the same input file as the headless playthrough.</summary>
+public sealed class StoryLevelWindowTests
+{
+    [Fact]
+    public void TheOutpostPlaysToItsExitInTheWindow()
+    {
+        var repository = Path.GetDirectoryName(WindowSession.ShippedContent())!;
+        var input = File.ReadAllText(Path.Combine(repository, "tests", "Game.Tests", "Events", "Playthroughs", "outpost.input"));
+        using var run = new WindowSession();
+
+        // Frame 760: in the storeroom with the flashlight's beam switched on; 1400: back on the level list.
+        run.Play("outpost", WindowSession.ShippedContent(), frames: 1400, input, 760, 1400);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains("scene: MenuLevel", run.Log);
+        var storeroom = run.Screenshot(760);
+        Assert.True(storeroom.Find(IsBeam).Count > 2000, "the flashlight's beam is not in view");
+    }
+
+    // The beam is a pale yellow see-through cone over the grey floor and walls.
+    private static bool IsBeam(byte r, byte g, byte b) => r > 110 && r - b > 25 && g - b > 20;
+}
