@@ -75,7 +75,8 @@ public static class Program
         cl.AllowOnly("--content");
         var library = GameSetup.Library(GamePaths.Content(cl.Option("--content")));
         var warnings = new List<ContentError>();
-        var errors = library.Validate(warnings);
+        var errors = new List<ContentError>(library.Validate(warnings));
+        errors.AddRange(new GameSettings().Read(Path.Combine(library.Root, GameSettings.FileName)));
         foreach (var w in warnings)
         {
             Console.WriteLine($"warning: {w}");

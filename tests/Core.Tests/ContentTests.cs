@@ -10,7 +10,7 @@ public sealed class ContentTests
     public void A_scene_binds_fields_references_event_lists_prefabs_and_inactive_objects()
     {
         using var content = new TempContent();
-        content.Write("textures/icon.png", "x")
+        content.Write("textures/icon.png")
             .Write("prefabs/crate.json", """{ "name": "Crate", "tag": "Box", "components": [ { "type": "Probe", "count": 1, "label": "from prefab" } ] }""")
             .Scene("s", """
                 // forward references are fine
@@ -130,7 +130,7 @@ public sealed class ContentTests
     [InlineData("level0", """{ "position": [0, 0, 0] }""", "scenes/level0.json, field 'name': every object needs a name")]
     [InlineData("level0", """{ "name": "Door/Frame" }""", "scenes/level0.json, field 'name': a name cannot contain '/'")]
     [InlineData("level0", """{ "name": "Shelf", "children": [ { "name": "" } ] }""", "scenes/level0.json: object 'Shelf', field 'name': every object needs a name")]
-    [InlineData("level0", """{ "prefab": "prefabs/loop", "name": "X" }""", "scenes/level0.json: object 'X', field 'prefab': prefabs nest too deep (a prefab that uses itself?)")]
+    [InlineData("level0", """{ "prefab": "prefabs/loop", "name": "X" }""", "scenes/level0.json: object 'X', field 'prefab': prefab cycle: prefabs/loop -> prefabs/loop")]
     [InlineData("menu", """{ "name": "X" }""", "build.json, field 'scenes[0]': the build list must start with the main menu \"level0\", not \"menu\"")]
     public void Check_names_each_fault_of_the_build_list_and_inside_the_scene_files(string first, string objects, string expected)
     {

@@ -16,6 +16,7 @@ public sealed class Animator : Component
     private readonly HashSet<string> _pendingTriggers = new(StringComparer.Ordinal);
     private AnimatorState? _state;
     private float _stateTime;
+    private bool _entered;
     private Vector3 _startPosition;
     private Vector3 _startScale;
     private Quaternion _startRotation;
@@ -83,7 +84,9 @@ public sealed class Animator : Component
         {
             return;
         }
-        var before = _stateTime;
+        // The first update of a state includes time 0 itself, so an event placed at the very start fires.
+        var before = _entered ? -1f : _stateTime;
+        _entered = false;
         _stateTime += Engine.Time.DeltaTime * Speed * _state.Speed;
         var clip = _state.Clip;
         if (clip is not null && clip.Loop && clip.Length > 0 && _stateTime > clip.Length)
@@ -100,6 +103,7 @@ public sealed class Animator : Component
     {
         _state = s;
         _stateTime = 0f;
+        _entered = true;
         _startPosition = Transform.LocalPosition;
         _startScale = Transform.LocalScale;
         _startRotation = Transform.LocalRotation;

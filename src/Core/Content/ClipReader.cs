@@ -11,14 +11,25 @@ internal static class ClipReader
     public static bool Read(AnimationClip clip, out string? error)
     {
         error = null;
+        var text = ContentFiles.ReadText(clip.FullPath, out error);
+        if (text is null)
+        {
+            error = $"{clip.Path} {error}";
+            return false;
+        }
+        if (ContentFiles.DuplicateKey(text) is { } duplicate)
+        {
+            error = $"{clip.Path}: {duplicate}";
+            return false;
+        }
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(File.ReadAllText(clip.FullPath), ContentLibrary.NodeOptions, ContentLibrary.DocumentOptions);
+            node = JsonNode.Parse(text, ContentLibrary.NodeOptions, ContentLibrary.DocumentOptions);
         }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException)
+        catch (System.Text.Json.JsonException ex)
         {
-            error = $"{clip.Path}: not valid JSON: {ex.Message}";
+            error = $"{clip.Path}: {ContentLibrary.DescribeJsonError(ex)}";
             return false;
         }
         if (node is not JsonObject obj)

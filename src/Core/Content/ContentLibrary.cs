@@ -28,6 +28,9 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, GuiStyle> _styles = new(StringComparer.Ordinal);
     private readonly List<string> _buildList = [];
 
+    // The folder as the disk has it, every symlink followed: what a file's real path must lie inside.
+    private readonly string _realRoot;
+
     // Scene files that could not be read, by file name: a load of that scene shows why, not "no such scene".
     private readonly Dictionary<string, ContentError> _brokenScenes = new(StringComparer.Ordinal);
 
@@ -35,6 +38,14 @@ public sealed class ContentLibrary : ISceneSource
     {
         Root = Path.GetFullPath(root);
         Types = types;
+        try
+        {
+            _realRoot = ContentFiles.RealPath(Root);
+        }
+        catch (IOException)
+        {
+            _realRoot = Root;
+        }
         ReadBuildList();
         IndexScenes();
     }
@@ -153,7 +164,17 @@ public sealed class ContentLibrary : ISceneSource
             error = $"missing asset '{path}'";
             return null;
         }
+        if (ContentFiles.Unreadable(full, ContentFiles.MaxAssetBytes) is { } unreadable)
+        {
+            error = $"'{path}' {unreadable}";
+            return null;
+        }
         var asset = make(path, full);
+        if (AssetFormats.Mismatch(asset) is { } mismatch)
+        {
+            error = $"'{path}' {mismatch}";
+            return null;
+        }
         _assets[path] = asset;
         return asset;
     }
@@ -162,6 +183,11 @@ public sealed class ContentLibrary : ISceneSource
     internal string? ResolvePath(string path, out string? error)
     {
         error = null;
+        if (path.Any(char.IsControl))
+        {
+            error = $"'{ContentFiles.Shorten(path)}' holds a control character; a path is plain text";
+            return null;
+        }
         if (path.Length == 0 || Path.IsPathRooted(path))
         {
             error = $"'{path}' is not a path inside the content folder";
@@ -173,7 +199,7 @@ public sealed class ContentLibrary : ISceneSource
             error = $"'{path}' leads outside the content folder";
             return null;
         }
-        return full;
+        return Escapes(full, out error) ? null : full;
     }
 
     internal GuiStyle? Style(string path, out string? error)
@@ -214,20 +240,48 @@ public sealed class ContentLibrary : ISceneSource
         return clip;
     }
 
-    internal JsonNode? ReadJson(string fullPath, out string? error)
+    /// <summary>True (with the reason) when a path inside the folder leads out of it through a symlink, or loops.</summary>
+    internal bool Escapes(string fullPath, out string? error)
     {
         error = null;
         try
         {
-            return JsonNode.Parse(File.ReadAllText(fullPath), NodeOptions, DocumentOptions);
+            if (ContentFiles.Inside(ContentFiles.RealPath(fullPath), _realRoot))
+            {
+                return false;
+            }
+            error = $"'{Relative(fullPath)}' leads outside the content folder through a symlink";
+        }
+        catch (IOException ex)
+        {
+            error = $"'{Relative(fullPath)}' cannot be followed: {ex.Message}";
+        }
+        return true;
+    }
+
+    internal JsonNode? ReadJson(string fullPath, out string? error)
+    {
+        if (Escapes(fullPath, out error))
+        {
+            return null;
+        }
+        var text = ContentFiles.ReadText(fullPath, out error);
+        if (text is null)
+        {
+            return null;
+        }
+        if (ContentFiles.DuplicateKey(text) is { } duplicate)
+        {
+            error = duplicate;
+            return null;
+        }
+        try
+        {
+            return JsonNode.Parse(text, NodeOptions, DocumentOptions);
         }
         catch (JsonException ex)
         {
             error = DescribeJsonError(ex);
-        }
-        catch (IOException ex)
-        {
-            error = $"cannot be read: {ex.Message}";
         }
         return null;
     }
@@ -261,7 +315,19 @@ public sealed class ContentLibrary : ISceneSource
             _libraryErrors.Add(new ContentError("build.json", "", "", error ?? "empty"));
             return;
         }
-        if (node["scenes"] is not JsonArray scenes)
+        if (node is not JsonObject list)
+        {
+            _libraryErrors.Add(new ContentError("build.json", "", "", $"expected {{ \"scenes\": [...] }}, found {Values.Describe(node)}"));
+            return;
+        }
+        foreach (var (key, _) in list)
+        {
+            if (key != "scenes")
+            {
+                _libraryErrors.Add(new ContentError("build.json", "", ContentFiles.Shorten(key), "unknown field (the build list has only \"scenes\")"));
+            }
+        }
+        if (list["scenes"] is not JsonArray scenes)
         {
             _libraryErrors.Add(new ContentError("build.json", "", "scenes", "expected a list of scene names"));
             return;
@@ -285,12 +351,62 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
+    /// <summary>
+    /// Every .json under scenes/, in name order. Folders are walked by hand so an unreadable folder or a symlink loop is
+    /// an error naming it rather than the end of the walk, and nothing outside the content folder is taken in.
+    /// </summary>
+    private List<string> SceneFiles(string dir)
+    {
+        var files = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<string>();
+        pending.Push(dir);
+        while (pending.Count > 0)
+        {
+            var folder = pending.Pop();
+            if (Escapes(folder, out var escape))
+            {
+                _libraryErrors.Add(new ContentError(Relative(folder), "", "", escape!));
+                continue;
+            }
+            if (!seen.Add(ContentFiles.RealPath(folder)))
+            {
+                continue;
+            }
+            string[] entries;
+            try
+            {
+                entries = Directory.GetFileSystemEntries(folder);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _libraryErrors.Add(new ContentError(Relative(folder), "", "", $"the folder cannot be read: {ex.Message}"));
+                continue;
+            }
+            Array.Sort(entries, StringComparer.Ordinal);
+            for (var i = entries.Length - 1; i >= 0; i--)
+            {
+                var entry = entries[i];
+                if (Directory.Exists(entry))
+                {
+                    pending.Push(entry);
+                }
+                else if (entry.EndsWith(".json", StringComparison.Ordinal))
+                {
+                    files.Add(entry);
+                }
+            }
+        }
+        files.Sort(StringComparer.Ordinal);
+        return files;
+    }
+
     private void IndexScenes()
     {
         var dir = Path.Combine(Root, "scenes");
         if (Directory.Exists(dir))
         {
-            foreach (var file in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (var file in SceneFiles(dir))
             {
                 var rel = Relative(file);
                 var node = ReadJson(file, out var error);

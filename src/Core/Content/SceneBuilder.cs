@@ -17,7 +17,8 @@ namespace Sortie.Core.Content;
 /// </summary>
 internal sealed class SceneBuilder
 {
-    private const int MaxPrefabDepth = 8;
+    /// <summary>How many prefabs may stand inside one another, through "prefab" and through children (content/README.md).</summary>
+    internal const int MaxPrefabDepth = 32;
     private readonly Dictionary<string, (JsonNode? Node, string? Error)> _prefabFiles = new(StringComparer.Ordinal);
     private static readonly HashSet<string> _objectKeys =
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "collider", "body", "look", "components", "children", "prefab"];
@@ -73,7 +74,7 @@ internal sealed class SceneBuilder
         }
         foreach (var node in objects)
         {
-            CreateObject(node, null, 0);
+            CreateObject(node, null, []);
         }
         foreach (var resolve in _deferred)
         {
@@ -89,7 +90,7 @@ internal sealed class SceneBuilder
     public GameObject? BuildCopy(JsonObject definition, out IReadOnlyList<ContentError> errors)
     {
         _fallBackToWorld = true;
-        var copy = CreateObject(definition, null, 0);
+        var copy = CreateObject(definition, null, []);
         foreach (var resolve in _deferred)
         {
             resolve();
@@ -102,16 +103,19 @@ internal sealed class SceneBuilder
 
     private void Error(string obj, string field, string message) => _errors.Add(new ContentError(_file, obj, field, message));
 
-    private GameObject? CreateObject(JsonNode? node, GameObject? parent, int prefabDepth)
+    /// <param name="prefabs">The prefab files this object stands inside, outermost first: a prefab met again is a cycle.</param>
+    private GameObject? CreateObject(JsonNode? node, GameObject? parent, IReadOnlyList<string> prefabs)
     {
         if (node is not JsonObject def)
         {
             Error(parent?.Transform.Path ?? "", "objects", $"expected an object, found {Values.Describe(node)}");
             return null;
         }
-        if (def["prefab"] is not null)
+        if (def.ContainsKey("prefab"))
         {
-            def = ExpandPrefab(def, parent, prefabDepth);
+            var chain = new List<string>(prefabs);
+            def = ExpandPrefab(def, parent, chain);
+            prefabs = chain;
         }
         string? e = null;
         var name = def["name"] is { } n ? Values.String(n, ref e) : "";
@@ -134,7 +138,13 @@ internal sealed class SceneBuilder
         {
             if (!_objectKeys.Contains(key))
             {
-                Error(path, key, "unknown field");
+                Error(path, ContentFiles.Shorten(key), "unknown field");
+                continue;
+            }
+            if (value is null)
+            {
+                // Taken for "not given", null would quietly make a switched-off exit active from the start.
+                Error(path, key, "null is not a value here; leave the field out to keep its default");
                 continue;
             }
             e = null;
@@ -152,7 +162,7 @@ internal sealed class SceneBuilder
             }
             if (e is not null) Error(path, key, e);
         }
-        if (def["components"] is { } comps)
+        if (def["components"] is JsonNode comps)
         {
             if (comps is JsonArray list)
             {
@@ -172,7 +182,7 @@ internal sealed class SceneBuilder
             {
                 foreach (var child in list)
                 {
-                    CreateObject(child, o, prefabDepth);
+                    CreateObject(child, o, prefabs);
                 }
             }
             else
@@ -212,24 +222,35 @@ internal sealed class SceneBuilder
     /// <summary>The prefab's definition with the instance's fields laid over it. Components of a type the
     /// prefab already has are merged field by field; others are added.</summary>
     /// <param name="where">The scene's object that uses the prefab; a fault deep in a chain of prefabs is its fault.</param>
-    private JsonObject ExpandPrefab(JsonObject instance, GameObject? parent, int depth, string? where = null)
+    /// <param name="chain">The prefab files already being expanded around this one; the ones this expansion uses are added.</param>
+    private JsonObject ExpandPrefab(JsonObject instance, GameObject? parent, List<string> chain, string? where = null)
     {
         string? e = null;
         where ??= parent?.Transform.Path ?? (instance["name"] is JsonValue nv && nv.TryGetValue<string>(out var s) ? s : "");
         var prefabPath = Values.String(instance["prefab"], ref e);
         var result = new JsonObject();
-        if (e is not null || depth >= MaxPrefabDepth)
+        var file = prefabPath.EndsWith(".json", StringComparison.Ordinal) ? prefabPath : prefabPath + ".json";
+        if (e is null && chain.Contains(file))
         {
-            Error(where, "prefab", e ?? "prefabs nest too deep (a prefab that uses itself?)");
+            e = $"prefab cycle: {string.Join(" -> ", chain.SkipWhile(p => p != file).Append(file).Select(p => p[..^5]))}";
+        }
+        else if (e is null && chain.Count >= MaxPrefabDepth)
+        {
+            e = $"prefabs stand more than {MaxPrefabDepth} deep inside one another";
+        }
+        if (e is not null)
+        {
+            Error(where, "prefab", e);
         }
         else
         {
+            chain.Add(file);
             var node = ReadPrefab(prefabPath, out e);
             if (node is JsonObject prefab)
             {
-                if (prefab["prefab"] is not null)
+                if (prefab.ContainsKey("prefab"))
                 {
-                    prefab = ExpandPrefab(prefab, parent, depth + 1, where);
+                    prefab = ExpandPrefab(prefab, parent, chain, where);
                 }
                 result = (JsonObject)prefab.DeepClone();
             }
@@ -249,8 +270,9 @@ internal sealed class SceneBuilder
             {
                 foreach (var comp in add)
                 {
-                    var type = comp?["type"]?.ToJsonString();
-                    var target = baseList.FirstOrDefault(c => c?["type"]?.ToJsonString() == type) as JsonObject;
+                    // An entry that is not an object is reported when the component list is read.
+                    var type = (comp as JsonObject)?["type"]?.ToJsonString();
+                    var target = type is null ? null : baseList.FirstOrDefault(c => (c as JsonObject)?["type"]?.ToJsonString() == type) as JsonObject;
                     if (target is not null && comp is JsonObject fields)
                     {
                         foreach (var (fk, fv) in fields)
@@ -394,17 +416,18 @@ internal sealed class SceneBuilder
             return;
         }
         var component = (Component)Activator.CreateInstance(type)!;
-        foreach (var (key, value) in def)
+        // A value is set after the other fields, so a range (a slider's minValue and maxValue) holds it in any order.
+        foreach (var (key, value) in def.OrderBy(static kv => kv.Key == "value" ? 1 : 0))
         {
             if (key == "type")
             {
                 continue;
             }
             var member = FindMember(type, key);
-            var field = $"{typeName}.{key}";
+            var field = $"{typeName}.{ContentFiles.Shorten(key)}";
             if (member is null)
             {
-                Error(path, field, $"{typeName} has no designer field '{key}'");
+                Error(path, field, $"{typeName} has no designer field '{ContentFiles.Shorten(key)}'");
                 continue;
             }
             var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
@@ -446,7 +469,18 @@ internal sealed class SceneBuilder
         else if (type == typeof(float)) set(Values.Float(value, ref e));
         else if (type == typeof(double)) set((double)Values.Float(value, ref e));
         else if (type == typeof(bool)) set(Values.Bool(value, ref e));
-        else if (type == typeof(string)) set(Values.String(value, ref e));
+        else if (type == typeof(string))
+        {
+            var text = Values.String(value, ref e);
+            if (text.Length > ContentFiles.MaxTextLength)
+            {
+                e = $"a text of {text.Length} characters; the limit is {ContentFiles.MaxTextLength}";
+            }
+            else
+            {
+                set(text);
+            }
+        }
         else if (type == typeof(Vector3)) set(Values.Vector3(value, ref e));
         else if (type == typeof(Vector2)) set(Values.Vector2(value, ref e));
         else if (type == typeof(Quaternion)) set(Rotations.FromEuler(Values.Vector3(value, ref e)));
@@ -457,8 +491,8 @@ internal sealed class SceneBuilder
             var s = Values.String(value, ref e);
             if (e is null)
             {
-                if (Enum.TryParse(type, s.Replace("-", "", StringComparison.Ordinal), ignoreCase: true, out var ev) && Enum.IsDefined(type, ev!)) set(ev);
-                else e = $"'{s}' is not one of {string.Join(", ", Enum.GetNames(type))}";
+                if (Values.EnumName(type, s) is { } ev) set(ev);
+                else e = $"'{ContentFiles.Shorten(s)}' is not one of {string.Join(", ", Enum.GetNames(type))}";
             }
         }
         else if (type == typeof(Texture)) set(AssetOf(value, ref e, static (p, f) => new Texture(p, f)));

@@ -98,7 +98,8 @@ internal static class Values
         if (n is JsonValue v && v.GetValueKind() == JsonValueKind.String)
         {
             var s = v.GetValue<string>();
-            if (s.Length is 7 or 9 && s[0] == '#' && uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var hex))
+            // AllowHexSpecifier alone: HexNumber would also take spaces, so "# 12345" passed for a colour.
+            if (s.Length is 7 or 9 && s[0] == '#' && uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var hex))
             {
                 if (s.Length == 7)
                 {
@@ -106,7 +107,7 @@ internal static class Values
                 }
                 return new Color(((hex >> 24) & 0xFF) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
             }
-            error ??= $"expected a colour like \"#ff8800\", found \"{s}\"";
+            error ??= $"expected a colour like \"#ff8800\", found \"{ContentFiles.Shorten(s)}\"";
             return Sortie.Core.Math.Color.White;
         }
         if (n is JsonArray a && a.Count is 3 or 4)
@@ -126,13 +127,35 @@ internal static class Values
         var s = String(n, ref error);
         if (error is null)
         {
-            if (System.Enum.TryParse<T>(s.Replace("-", "", StringComparison.Ordinal), ignoreCase: true, out var value) && System.Enum.IsDefined(value))
+            if (EnumName(typeof(T), s) is T value)
             {
                 return value;
             }
-            error = $"'{s}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}";
+            error = $"'{ContentFiles.Shorten(s)}' is not one of {string.Join(", ", System.Enum.GetNames<T>())}";
         }
         return default;
+    }
+
+    /// <summary>
+    /// The member of <paramref name="type"/> named by a designer: its name in any case, or written with hyphens between
+    /// the words ("middle-center"). Numbers, lists of names and stray hyphens ("Box-") are not names.
+    /// </summary>
+    public static object? EnumName(Type type, string text)
+    {
+        if (text.Length == 0 || !char.IsLetter(text[0]) || text[^1] == '-' || text.Contains("--", StringComparison.Ordinal)
+            || !text.All(static c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+        {
+            return null;
+        }
+        var joined = text.Replace("-", "", StringComparison.Ordinal);
+        foreach (var name in System.Enum.GetNames(type))
+        {
+            if (string.Equals(name, joined, StringComparison.OrdinalIgnoreCase))
+            {
+                return System.Enum.Parse(type, name);
+            }
+        }
+        return null;
     }
 
     public static string Describe(JsonNode? n) => n switch
@@ -142,7 +165,7 @@ internal static class Values
         JsonObject => "an object",
         JsonValue v => v.GetValueKind() switch
         {
-            JsonValueKind.String => $"the text \"{v.GetValue<string>()}\"",
+            JsonValueKind.String => $"the text \"{ContentFiles.Shorten(v.GetValue<string>())}\"",
             JsonValueKind.Number => $"the number {v.ToJsonString()}",
             JsonValueKind.True or JsonValueKind.False => v.ToJsonString(),
             _ => v.ToJsonString(),

@@ -5,7 +5,7 @@ using Sortie.Core.Math;
 namespace Sortie.Core.Ui;
 
 /// <summary>A horizontal retained-UI slider; every change of its value runs the value-changed list.</summary>
-public sealed class UiSlider : UiElement
+public sealed class UiSlider : UiElement, Content.IContentCheck
 {
     private float _value;
 
@@ -19,7 +19,7 @@ public sealed class UiSlider : UiElement
         get => _value;
         set
         {
-            var v = System.Math.Clamp(value, MinValue, MaxValue);
+            var v = Clamp(value);
             if (v == _value)
             {
                 return;
@@ -30,7 +30,18 @@ public sealed class UiSlider : UiElement
     }
 
     /// <summary>Sets the value without running the list (a menu restoring a stored value).</summary>
-    public void SetValueWithoutNotify(float value) => _value = System.Math.Clamp(value, MinValue, MaxValue);
+    public void SetValueWithoutNotify(float value) => _value = Clamp(value);
+
+    public IEnumerable<(string Field, string Message)> ContentWarnings()
+    {
+        if (MinValue > MaxValue)
+        {
+            yield return ("minValue", $"minValue {MinValue} is above maxValue {MaxValue}; the slider is stuck at {MaxValue}");
+        }
+    }
+
+    // Math.Clamp throws when the range is upside down; a designer's slip must not stop the scene.
+    private float Clamp(float value) => MathF.Min(MathF.Max(value, MinValue), MaxValue);
 
     internal override void Paint(UiSystem ui, Rect screen)
     {

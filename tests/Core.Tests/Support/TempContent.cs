@@ -24,9 +24,26 @@ public sealed class TempContent : IDisposable
     {
         var full = Path.Combine(Root, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
+        if (text.Length == 0 && Placeholder(relativePath) is { } header)
+        {
+            // A picture or sound the headless engine never decodes: just enough of one for the loader to take it.
+            File.WriteAllBytes(full, header);
+        }
+        else
+        {
+            File.WriteAllText(full, text);
+        }
         return this;
     }
+
+    private static byte[]? Placeholder(string path) => Path.GetExtension(path) switch
+    {
+        ".png" => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A],
+        ".wav" => "RIFF\0\0\0\0WAVEfmt "u8.ToArray(),
+        ".ogg" => "OggS"u8.ToArray(),
+        ".ttf" => [0, 1, 0, 0],
+        _ => null,
+    };
 
     public ContentLibrary Library(params string[] buildList)
     {

@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Sortie.Desktop.Tests.Support;
+
+/// <summary>
+/// The built program in a window of its own virtual X display, played the way a person plays it: real X
+/// input events from xdotool (key taps, held keys, pointer moves and clicks), and waits on what the
+/// program writes to its log. Unlike <see cref="WindowSession"/> nothing is scripted inside the program,
+/// so the events reach it through the window system and land wherever they land in its frames.
+/// </summary>
+public sealed class LiveWindow : IDisposable
+{
+    private static readonly TimeSpan _startTimeout = TimeSpan.FromSeconds(30);
+    private readonly string _folder;
+    private readonly Process _xvfb;
+    private readonly StringBuilder _stderr = new();
+    private Process? _game;
+
+    private LiveWindow(string folder, Process xvfb, string display)
+    {
+        _folder = folder;
+        _xvfb = xvfb;
+        Display = display;
+    }
+
+    public string Display { get; }
+
+    /// <summary>Where the program keeps its log and screenshots (its XDG state folder).</summary>
+    private string StateFolder => Path.Combine(_folder, "state", "sortie");
+
+    public string Log
+    {
+        get
+        {
+            var path = Path.Combine(StateFolder, "sortie.log");
+            try
+            {
+                return File.Exists(path) ? File.ReadAllText(path) : "";
+            }
+            catch (IOException)
+            {
+                return "";
+            }
+        }
+    }
+
+    public string Stderr
+    {
+        get
+        {
+            lock (_stderr)
+            {
+                return _stderr.ToString();
+            }
+        }
+    }
+
+    /// <summary>Starts a virtual X display on a free number (other test runs on the machine may hold some).</summary>
+    public static LiveWindow Start()
+    {
+        Require("Xvfb", "xvfb");
+        Require("xdotool", "xdotool");
+        var folder = Path.Combine(Path.GetTempPath(), "sortie-live-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var random = new Random();
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            var number = random.Next(300, 900);
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                continue;
+            }
+            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            })!;
+            xvfb.OutputDataReceived += (_, _) => { };
+            xvfb.ErrorDataReceived += (_, _) => { };
+            xvfb.BeginOutputReadLine();
+            xvfb.BeginErrorReadLine();
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                Thread.Sleep(50);
+            }
+            if (!xvfb.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                return new LiveWindow(folder, xvfb, ":" + number);
+            }
+            Stop(xvfb);
+        }
+        throw new Xunit.Sdk.XunitException("no virtual X display could be started");
+    }
+
+    /// <summary>Starts the program on a scene and waits until its window is up and its first frames are drawn.</summary>
+    public void Launch(string scene, string content)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "sortie.dll"), "--scene", scene, "--content", content,
+                     "--data-dir", Path.Combine(_folder, "data"), "--frames", "36000"])
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = Display;
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(_folder, "state");
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg-data");
+        _game = Process.Start(start)!;
+        _game.OutputDataReceived += (_, _) => { };
+        _game.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                lock (_stderr)
+                {
+                    _stderr.AppendLine(line);
+                }
+            }
+        };
+        _game.BeginOutputReadLine();
+        _game.BeginErrorReadLine();
+        // The window is mapped before the first frame; the input line is logged as the frame loop starts.
+        WaitForLog("input: ", _startTimeout);
+        Xdo("search", "--sync", "--name", "Sortie");
+        Thread.Sleep(500);
+    }
+
+    /// <summary>Runs xdotool on this display, e.g. ("mousemove", "180", "360", "click", "1").</summary>
+    public void Xdo(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(start)!;
+        p.StandardOutput.ReadToEnd();
+        var error = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(20_000) || p.ExitCode != 0)
+        {
+            throw new Xunit.Sdk.XunitException($"xdotool {string.Join(' ', args)} failed: {error}\n{Describe()}");
+        }
+    }
+
+    /// <summary>Waits until the log holds <paramref name="text"/> (as many times as asked); false on time-out.</summary>
+    public bool WaitForLog(string text, TimeSpan timeout, int times = 1)
+    {
+        var clock = Stopwatch.StartNew();
+        do
+        {
+            if (Count(Log, text) >= times)
+            {
+                return true;
+            }
+            if (_game is { HasExited: true })
+            {
+                return false;
+            }
+            Thread.Sleep(50);
+        }
+        while (clock.Elapsed < timeout);
+        return Count(Log, text) >= times;
+    }
+
+    /// <summary>Presses F12 and returns the screenshot the program saved.</summary>
+    public PngImage Screenshot()
+    {
+        var before = Count(Log, "screenshot: ");
+        Xdo("key", "F12");
+        Assert.True(WaitForLog("screenshot: ", TimeSpan.FromSeconds(10), before + 1), $"F12 saved no screenshot\n{Describe()}");
+        var line = Log.Split('\n').Last(l => l.StartsWith("screenshot: ", StringComparison.Ordinal));
+        var path = line["screenshot: ".Length..].Trim();
+        // The file is written before the line; give a slow disk a moment to close it.
+        for (var i = 0; i < 20; i++)
+        {
+            try
+            {
+                return Png.Load(path);
+            }
+            catch (IOException)
+            {
+                Thread.Sleep(50);
+            }
+        }
+        return Png.Load(path);
+    }
+
+    public string Describe() => $"--- log ---\n{Log}\n--- stderr ---\n{Stderr}";
+
+    public static int Count(string text, string part)
+    {
+        var n = 0;
+        for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal))
+        {
+            n++;
+        }
+        return n;
+    }
+
+    public void Dispose()
+    {
+        if (_game is not null)
+        {
+            Stop(_game);
+            _game.Dispose();
+        }
+        Stop(_xvfb);
+        _xvfb.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static void Stop(Process p)
+    {
+        try
+        {
+            if (!p.HasExited)
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit(10_000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
+    private static void Require(string program, string package)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (File.Exists(Path.Combine(dir, program)))
+            {
+                return;
+            }
+        }
+        throw new Xunit.Sdk.XunitException($"{program} is not installed: the live window tests need it (apt-get install {package}; .ci/run installs it)");
+    }
+}

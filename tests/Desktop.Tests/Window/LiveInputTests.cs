@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using Sortie.Desktop.Tests.Support;
+
+namespace Sortie.Desktop.Tests.Window;
+
+/// <summary>
+/// The window driven by real X input events, as a player drives it: xdotool's click presses and releases
+/// within microseconds (inside one frame), key taps are as short, and the pointer is moved by the window
+/// system. Each test waits on the scene loads and screenshots the program logs.
+/// </summary>
+public sealed class LiveInputTests
+{
+    private static readonly TimeSpan _loadTimeout = TimeSpan.FromSeconds(15);
+
+    // The fixture list's buttons at 1280x720: "Left" spans 60..300 x 320..400, "Centre" the middle.
+    private static readonly string[] _leftButton = ["180", "360"];
+
+    // Around the screen, clear of the on-screen pads at the bottom right.
+    private static readonly string[][] _wanderingPointer = [["200", "200"], ["900", "150"], ["300", "500"], ["1000", "400"]];
+
+    [Fact]
+    public void A_click_and_key_taps_shorter_than_a_frame_are_never_lost()
+    {
+        using var x = LiveWindow.Start();
+        x.Launch("list", WindowSession.FixtureContent);
+        for (var i = 0; i < 5; i++)
+        {
+            x.Screenshot();
+        }
+        x.Xdo(["mousemove", .. _leftButton]);
+        Thread.Sleep(200);
+        x.Xdo("click", "1");
+        Assert.True(x.WaitForLog("scene: left", _loadTimeout), $"the click on Left was lost\n{x.Describe()}");
+    }
+
+    [Fact]
+    public void A_level_list_after_a_level_that_had_the_cursor_captured_takes_the_click_where_the_pointer_is()
+    {
+        using var x = LiveWindow.Start();
+        x.Launch("finish", WindowSession.FixtureContent);
+        Assert.True(x.WaitForLog("scene: list", _loadTimeout), x.Describe());
+        Thread.Sleep(300);
+        x.Xdo(["mousemove", .. _leftButton]);
+        Thread.Sleep(200);
+        x.Xdo("click", "1");
+        Assert.True(x.WaitForLog("scene: ", _loadTimeout, times: 2) && x.Log.Contains("scene: left", StringComparison.Ordinal),
+            $"the click did not press Left\n{x.Describe()}");
+        Assert.DoesNotContain("scene: centre", x.Log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Use_held_through_a_scene_load_does_nothing_in_the_new_scene_until_pressed_again()
+    {
+        using var x = LiveWindow.Start();
+        x.Launch("hold1", WindowSession.FixtureContent);
+        x.Xdo("keydown", "e");
+        Assert.True(x.WaitForLog("scene: hold2", _loadTimeout), $"holding E in the first exit did not leave it\n{x.Describe()}");
+        // Still held: the second exit, which the player also stands in, must not take it.
+        Thread.Sleep(1500);
+        Assert.DoesNotContain("scene: left", x.Log, StringComparison.Ordinal);
+        x.Xdo("keyup", "e");
+        Thread.Sleep(200);
+        x.Xdo("keydown", "e");
+        Assert.True(x.WaitForLog("scene: left", _loadTimeout), $"a fresh press of E did not use the second exit\n{x.Describe()}");
+        x.Xdo("keyup", "e");
+    }
+
+    [Fact]
+    public void With_the_cursor_free_the_pointer_moves_and_the_view_stays_still()
+    {
+        using var x = LiveWindow.Start();
+        x.Launch("level1", WindowSession.ShippedContent());
+        // Past the level's fade-in.
+        Thread.Sleep(1000);
+        var captured = x.Screenshot();
+
+        x.Xdo("key", "l");
+        Thread.Sleep(300);
+        var freed = x.Screenshot();
+        foreach (var point in _wanderingPointer)
+        {
+            x.Xdo(["mousemove", .. point]);
+            Thread.Sleep(100);
+        }
+        var moved = x.Screenshot();
+        Assert.True(Same(freed, moved), $"the view turned while the cursor was free\n{x.Describe()}");
+        Assert.True(Same(captured, freed, ignoreBottomRight: true), "freeing the cursor moved the view");
+
+        x.Xdo("key", "l");
+        Thread.Sleep(300);
+        var recaptured = x.Screenshot();
+        Assert.True(Same(captured, recaptured), "capturing the cursor again made the view jump");
+
+        // And a captured pointer does turn it: the comparison above can see a turn.
+        x.Xdo("mousemove_relative", "--", "150", "0");
+        Thread.Sleep(500);
+        Assert.False(Same(recaptured, x.Screenshot()), "a captured pointer did not turn the view");
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_it_needs_one_and_exits_with_its_code()
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "sortie.dll"));
+        start.ArgumentList.Add("--content");
+        start.ArgumentList.Add(WindowSession.FixtureContent);
+        start.ArgumentList.Add("--scene");
+        start.ArgumentList.Add("list");
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        var folder = Path.Combine(Path.GetTempPath(), "sortie-nodisplay-" + Guid.NewGuid().ToString("N"));
+        start.Environment["XDG_STATE_HOME"] = folder;
+        start.Environment["XDG_DATA_HOME"] = folder;
+        using var p = Process.Start(start)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        var stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Directory.Delete(folder, recursive: true);
+        Assert.True(p.ExitCode == 3, $"exit code {p.ExitCode}\n{stderr}");
+        Assert.Contains("The window needs a display", stderr, StringComparison.Ordinal);
+        Assert.Contains("sortie simulate --scene", stderr, StringComparison.Ordinal);
+    }
+
+    /// <summary>The two frames show the same view: at most a few stray pixels differ (the pads' corner may be left out).</summary>
+    private static bool Same(PngImage a, PngImage b, bool ignoreBottomRight = false)
+    {
+        var differing = 0;
+        for (var y = 0; y < a.Height; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                if (ignoreBottomRight && x > a.Width - 320 && y > a.Height - 180)
+                {
+                    continue;
+                }
+                var (r1, g1, b1) = a[x, y];
+                var (r2, g2, b2) = b[x, y];
+                if (System.Math.Abs(r1 - r2) + System.Math.Abs(g1 - g2) + System.Math.Abs(b1 - b2) > 24)
+                {
+                    differing++;
+                }
+            }
+        }
+        return differing < a.Width * a.Height / 500;
+    }
+}
