@@ -26,6 +26,7 @@ public static class Program
           --edit                      level preview: free camera, time stopped (T), trigger outlines (G),
                                       the scene reloads when a content file is saved
         sortie simulate [--scene NAME] [--frames N] [--dt S] [--input FILE] [--content DIR] [--data-dir DIR]
+                        [--trace active,sound,time,gui,ui,cursor]
                                       run headless at a fixed frame time and print what happens;
                                       a recording names its scene and frame count, and its digests
                                       are checked (exit code 3 when one differs)
@@ -112,10 +113,20 @@ public static class Program
 
     private static int Simulate(CommandLine cl)
     {
-        cl.AllowOnly("--scene", "--content", "--data-dir", "--frames", "--dt", "--input");
+        cl.AllowOnly("--scene", "--content", "--data-dir", "--frames", "--dt", "--input", "--trace");
         var library = GameSetup.Library(GamePaths.Content(cl.Option("--content")));
         var framesOption = cl.IntOption("--frames", 0);
         var dt = cl.FloatOption("--dt") ?? 1f / 60f;
+        TraceKinds trace;
+        try
+        {
+            trace = cl.Option("--trace") is { } kinds ? SimulationTrace.ParseKinds(kinds) : TraceKinds.None;
+        }
+        catch (FormatException ex)
+        {
+            Console.Error.WriteLine($"sortie: {ex.Message}");
+            return 2;
+        }
         var script = InputScript.Empty;
         if (cl.Option("--input") is { } inputFile)
         {
@@ -152,6 +163,7 @@ public static class Program
             // What the store said while opening came before the runner listened; it is part of the run's story.
             var early = log.Lines.ToArray();
             var sim = new Simulation(engine, Console.Out, platform, GameStatics.AddTo);
+            sim.EnableTrace(trace);
             foreach (var line in early)
             {
                 Console.Out.WriteLine($"0 log {line}");

@@ -19,6 +19,9 @@ public sealed class AudioSystem
 
     public IReadOnlyList<PlayedSound> Played => _played;
 
+    /// <summary>Every sound as it is played; the headless trace listens.</summary>
+    public event Action<PlayedSound>? SoundPlayed;
+
     /// <summary>The listener's master volume (process-wide, survives scene loads).</summary>
     public float ListenerVolume
     {
@@ -39,7 +42,9 @@ public sealed class AudioSystem
         {
             _played.RemoveRange(0, 128);
         }
-        _played.Add(new PlayedSound(_engine.Time.FrameCount, clip, position, volume));
+        var sound = new PlayedSound(_engine.Time.FrameCount, clip, position, volume);
+        _played.Add(sound);
+        SoundPlayed?.Invoke(sound);
         Backend?.Play(clip, position, volume);
     }
 

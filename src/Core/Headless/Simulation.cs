@@ -31,6 +31,18 @@ public sealed class Simulation
         engine.Prefs.Written += (key, value) => _output.WriteLine($"{_frame} pref {key} = {value}");
     }
 
+    /// <summary>The extra lines asked for with --trace; null when none were.</summary>
+    public SimulationTrace? Trace { get; private set; }
+
+    /// <summary>Also prints the given kinds of event (see <see cref="SimulationTrace"/>); call before <see cref="Load"/>.</summary>
+    public void EnableTrace(TraceKinds kinds)
+    {
+        if (kinds != TraceKinds.None)
+        {
+            Trace = new SimulationTrace(_engine, _output, kinds, () => _frame);
+        }
+    }
+
     /// <summary>The frame being run (0 while the first scene loads).</summary>
     public int Frame => _frame;
 
@@ -49,7 +61,9 @@ public sealed class Simulation
         {
             SetScreen(size.Width, size.Height);
         }
-        return _engine.Scenes.LoadNow(scene).Count == 0;
+        var loaded = _engine.Scenes.LoadNow(scene).Count == 0;
+        Trace?.AfterFrame();
+        return loaded;
     }
 
     /// <summary>Runs frames 1..count, applying each frame's script commands before it.</summary>
@@ -65,7 +79,10 @@ public sealed class Simulation
         {
             _frame++;
             script.Apply(_frame, _engine.Input, SetScreen);
-            _engine.RunFrame(script.FrameTime ?? frameTime);
+            _engine.Step(script.FrameTime ?? frameTime);
+            Trace?.AfterPaint();
+            _engine.EndFrame();
+            Trace?.AfterFrame();
             if (nextDigest < digests.Count && digests[nextDigest].Frame == _frame)
             {
                 Check(digests[nextDigest++]);

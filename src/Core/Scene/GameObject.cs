@@ -83,6 +83,7 @@ public sealed class GameObject
         _activeSelf = value;
         RefreshActive();
         World.Tags.Invalidate();
+        World.OnActiveChanged(this, value);
         var isActive = ActiveInHierarchy;
         if (wasActive == isActive)
         {

@@ -102,6 +102,7 @@ public sealed class SceneManager
             return LoadErrors;
         }
         world.SuspendAwake(true);
+        world.Loading = true;
         IReadOnlyList<ContentError> errors;
         try
         {
@@ -110,6 +111,7 @@ public sealed class SceneManager
         finally
         {
             world.SuspendAwake(false);
+            world.Loading = false;
         }
         LoadErrors = errors.Count == 0 ? _noErrors : errors;
         if (errors.Count > 0)

@@ -31,6 +31,19 @@ public sealed class World
     internal List<Component> LateUpdaters { get; } = [];
     internal List<Component> GuiComponents { get; } = [];
 
+    /// <summary>An object made while the scene runs (not by the scene's own loading; a copy once, for its
+    /// root); the headless trace listens.</summary>
+    public event Action<GameObject>? ObjectCreated;
+
+    /// <summary>An object going at the destruction point (not the whole scene going for a load).</summary>
+    public event Action<GameObject>? ObjectDestroyed;
+
+    /// <summary>An object's own active flag changed.</summary>
+    public event Action<GameObject, bool>? ActiveChanged;
+
+    /// <summary>Set while a scene is built or torn down, which the events above leave out.</summary>
+    internal bool Loading { get; set; }
+
     internal int NextObjectId() => _nextObjectId++;
 
     public GameObject CreateObject(string name, Transform? parent = null)
@@ -39,7 +52,19 @@ public sealed class World
         o.Transform.SetParent(parent);
         _objects.Add(o);
         Tags.Add(o);
+        if (!Loading)
+        {
+            ObjectCreated?.Invoke(o);
+        }
         return o;
+    }
+
+    internal void OnActiveChanged(GameObject o, bool active)
+    {
+        if (!Loading)
+        {
+            ActiveChanged?.Invoke(o, active);
+        }
     }
 
     /// <summary>An object by path ("Door/Handle") or by unique name, among live objects; null if none.</summary>
@@ -80,23 +105,32 @@ public sealed class World
             return null;
         }
         var wasSuspended = _suspendAwake;
+        var wasLoading = Loading;
         _suspendAwake = true;
         GameObject? copy;
         IReadOnlyList<Content.ContentError> errors;
         try
         {
+            // Built quietly like a scene, then announced once, under its own name.
+            Loading = true;
             copy = new Content.SceneBuilder(template.Library, this, template.File).BuildCopy(template.Definition, out errors);
+            Loading = wasLoading;
             if (copy is not null)
             {
                 copy.Name = original.Name + " (copy)";
                 copy.Transform.LocalPosition = position;
                 copy.Transform.LocalRotation = rotation;
+                if (!Loading)
+                {
+                    ObjectCreated?.Invoke(copy);
+                }
                 copy.SetActive(true);
             }
         }
         finally
         {
             _suspendAwake = wasSuspended;
+            Loading = wasLoading;
         }
         foreach (var e in errors)
         {
@@ -307,6 +341,13 @@ public sealed class World
                     }
                 }
             }
+            foreach (var o in _destroyScratch)
+            {
+                if (!Loading)
+                {
+                    ObjectDestroyed?.Invoke(o);
+                }
+            }
         }
         // One pass over each list, whatever the number destroyed: a scene tear-down stays linear.
         _destroyScratch.Clear();
@@ -323,6 +364,8 @@ public sealed class World
     /// <summary>Tears the whole scene down for a scene load: every component gets its OnDestroy.</summary>
     internal void DestroyAll()
     {
+        var wasLoading = Loading;
+        Loading = true;
         foreach (var o in _objects)
         {
             if (!o.IsDestroyed)
@@ -333,6 +376,7 @@ public sealed class World
         }
         _delayedDestroys.Clear();
         CommitDestroys();
+        Loading = wasLoading;
         _objects.Clear();
         Tags.Clear();
         Updaters.Clear();

@@ -26,13 +26,15 @@ public static class Run
         [.. lines.Where(l => !l.EndsWith(" log ShowAdMobAds", StringComparison.Ordinal) && !l.Contains(" log ads: ", StringComparison.Ordinal))];
 
     /// <summary>Runs the headless runner over a content folder and returns its printed lines.</summary>
-    public static string[] Simulate(string contentRoot, string scene, int frames, string script = "", Sortie.Core.Prefs.IPreferenceStore? prefs = null)
+    public static string[] Simulate(string contentRoot, string scene, int frames, string script = "", Sortie.Core.Prefs.IPreferenceStore? prefs = null,
+        TraceKinds trace = TraceKinds.None)
     {
         var output = new StringWriter(new StringBuilder());
         var platform = new HeadlessPlatform();
         var library = new Sortie.Core.Content.ContentLibrary(contentRoot, new Sortie.Core.Content.ComponentTypes(GameAssemblies.All));
         var engine = new Engine(new EngineOptions { Scenes = library, Platform = platform, Prefs = prefs });
         var sim = new Simulation(engine, output, platform);
+        sim.EnableTrace(trace);
         sim.Load(scene);
         sim.Run(frames, Frame, InputScript.Parse(script));
         sim.PrintPrefs();
