@@ -316,18 +316,17 @@ def icon_civilian():
 
 
 def lock_picture():
-    """Drawn over a locked level's button: a dark veil with a padlock in the middle."""
-    c = Canvas(128, 64, (10, 12, 16, 170))
-    c.rect(0, 0, 128, 2, (0, 0, 0, 220))
-    c.rect(0, 62, 128, 64, (0, 0, 0, 220))
+    """Drawn over the end of a locked level's button: a padlock on a dark badge."""
+    c = Canvas(64, 64)
+    c.circle(32, 32, 31, (10, 12, 16, 220))
     shackle = (200, 206, 214, 255)
-    c.circle(64, 24, 12, shackle)
-    c.circle(64, 24, 7.5, (10, 12, 16, 255))
-    c.rect(56, 24, 72, 30, (10, 12, 16, 255))
-    c.rect(50, 27, 78, 54, (236, 188, 64, 255))
-    c.rect(50, 27, 78, 30, (255, 218, 110, 255))
-    c.circle(64, 38, 3.5, (60, 44, 10, 255))
-    c.rect(63, 38, 66, 47, (60, 44, 10, 255))
+    c.circle(32, 24, 12, shackle)
+    c.circle(32, 24, 7.5, (10, 12, 16, 255))
+    c.rect(24, 24, 40, 30, (10, 12, 16, 255))
+    c.rect(18, 27, 46, 52, (236, 188, 64, 255))
+    c.rect(18, 27, 46, 30, (255, 218, 110, 255))
+    c.circle(32, 37, 3.5, (60, 44, 10, 255))
+    c.rect(31, 37, 34, 46, (60, 44, 10, 255))
     return c
 
 
@@ -601,6 +600,8 @@ SLIDES = [
     ("lab-2", "lab", "THE SERVICE HALL", "THE DOOR CODES ARE DEAD. ONLY THE GREEN DOORS STILL OPEN. STAND IN ONE AND HOLD USE."),
     ("lab-3", "lab", "THE KEYCARDS", "THREE KEYCARDS HANG IN THE NEXT ROOM. LOOK AT EACH ONE AND HOLD USE. THEN THE LAB DOOR OPENS."),
     ("lab-4", "lab", "THE HALL", "GUARDS HOLD THE MAIN HALL. FREE THE CIVILIANS, DEFUSE THE BOMBS, TAKE THE BRIEFCASE. THEN LEAVE."),
+    ("lab-5", "city-night", "THE COURIER", "A COURIER IS TAKING THE LAB'S FILES OUT OF TOWN. HIS BRIEFCASE MUST NOT LEAVE."),
+    ("lab-6", "lab", "THE OUTPOST", "THE LAST OF THEM HOLD THE OUTPOST BEHIND THE LAB. LISTEN TO THE RADIO AND FOLLOW IT IN."),
     ("lab-end", "city-night", "LAB CLEARED", "THE SCIENTISTS ARE SAFE. THE BRIEFCASE HELD A MAP OF THE HARBOUR."),
     # the "LevelNew" track: the harbour
     ("harbour-1", "harbour", "THE HARBOUR", "THE MAP LEADS TO THE DOCKS. THEIR PDAS HOLD THE SHIPPING PLAN. COLLECT THEM ALL."),
@@ -615,6 +616,8 @@ SLIDES = [
     ("town-4", "town", "THE HOUSE", "HE IS UPSTAIRS. DEAL WITH THE GUARDS AND FIND YOUR SON !!!"),
     ("town-end", "city-night", "HOME", "YOUR SON IS SAFE. THE CITY SLEEPS. THANK YOU FOR PLAYING."),
     # the "level" track: the siege, told by the level menu's slide shows
+    ("training-1", "siege", "BOOT CAMP", "BEFORE THE SIEGE: LEARN TO MOVE. WALK TO THE PAD AT THE FAR WALL."),
+    ("training-2", "siege", "BOOT CAMP: FIRE", "TWO TARGETS SHOOT BACK. FIRE UNTIL BOTH ARE DOWN."),
     ("siege-knife-1", "siege", "DAY 1: THE KNIFE", "THE CITY IS UNDER SIEGE. ALL YOU HAVE IS A KNIFE. SLIP THROUGH THE RUINS."),
     ("siege-knife-2", "siege", "DAY 1: THE KNIFE", "STAY OUT OF SIGHT. THE WAY OUT IS AT THE FAR END OF THE STREET."),
     ("siege-gun-1", "siege", "DAY 7: THE GUN", "YOU FOUND A RIFLE. THE NEXT BLOCK IS WATCHED. HOLD USE AT THE RADIO TO CALL IN."),

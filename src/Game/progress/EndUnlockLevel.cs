@@ -2,6 +2,7 @@ using Sortie.Core.Animation;
 using Sortie.Core.Content;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
+using Sortie.Packages.Controller;
 
 namespace Sortie.Game.Progress;
 
@@ -9,7 +10,7 @@ namespace Sortie.Game.Progress;
 /// A level exit used by holding the "Use" button inside its volume. It starts the fade, releases the next level of the "Level" track, and
 /// loads `nextLevel` when the fade animation calls <see cref="OnFadeComplete"/>.
 /// </summary>
-public sealed class EndUnlockLevel : Component
+public sealed class EndUnlockLevel : Component, IUsePrompt
 {
     public static int releasedLevelStatic = 1;
 
@@ -38,6 +39,9 @@ public sealed class EndUnlockLevel : Component
 
     /// <summary>Called by the end event of the fade animation.</summary>
     public void OnFadeComplete() => LevelExit.Load(this, nextLevel);
+
+    /// <summary>The player's HUD names the exit while they stand in it.</summary>
+    string? IUsePrompt.UsePrompt => "Hold E to leave through the exit";
 
     /// <summary>Bound to a menu button in the scene.</summary>
     public void ButtonMenu() => Engine.Scenes.LoadScene(LevelExit.MenuScene);

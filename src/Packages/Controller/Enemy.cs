@@ -4,6 +4,7 @@ using Sortie.Core.Events;
 using Sortie.Core.Math;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
+using Sortie.Core.Timing;
 
 namespace Sortie.Packages.Controller;
 
@@ -20,6 +21,13 @@ public sealed class Enemy : Component
     public EventList onDeath = new();
     public AudioClip? deathSound;
 
+    /// <summary>Seconds a hit it survives keeps it from shooting back.</summary>
+    public float flinchTime = 0.4f;
+
+    private const float FlashTime = 0.12f;
+    private static readonly Color _hitColour = new(1f, 0.85f, 0.75f);
+    private Color? _bodyColour;
+
     public bool IsDead { get; private set; }
 
     /// <summary>Called by the player's weapon for each hit.</summary>
@@ -32,9 +40,15 @@ public sealed class Enemy : Component
         hitPoints -= damage;
         if (hitPoints > 0f)
         {
+            Flinch();
             return;
         }
         IsDead = true;
+        StopAllCoroutines();
+        if (_bodyColour is { } colour && GameObject.Look is { } look)
+        {
+            look.Color = colour;
+        }
         var shooter = GetComponent<EnemyShooter>();
         if (shooter is not null)
         {
@@ -44,6 +58,28 @@ public sealed class Enemy : Component
         FallOver();
         StripTags(GameObject);
         onDeath.Invoke();
+    }
+
+    /// <summary>A hit it survives: it flashes, and its aim is thrown off for a moment as it turns on the player.</summary>
+    private void Flinch()
+    {
+        GetComponent<EnemyShooter>()?.Startled(flinchTime);
+        if (GameObject.Look is not { } look)
+        {
+            return;
+        }
+        _bodyColour ??= look.Color;
+        look.Color = _hitColour;
+        StartCoroutine(EndFlash());
+    }
+
+    private IEnumerator<Wait> EndFlash()
+    {
+        yield return Wait.ForSeconds(FlashTime);
+        if (_bodyColour is { } colour && GameObject.Look is { } look)
+        {
+            look.Color = colour;
+        }
     }
 
     /// <summary>Lies down backwards on the floor; its colliders stop blocking shots and the player.</summary>

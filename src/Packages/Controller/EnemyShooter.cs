@@ -68,7 +68,7 @@ public sealed class EnemyShooter : Component
         if (now >= _nextShotTime)
         {
             _nextShotTime = now + shotInterval;
-            Shoot(player);
+            Shoot(player, eyes);
         }
     }
 
@@ -98,13 +98,24 @@ public sealed class EnemyShooter : Component
         Transform.Rotation = angle <= step ? wanted : Quaternion.Slerp(current, wanted, step / angle);
     }
 
-    private void Shoot(GameObject player)
+    private void Shoot(GameObject player, Vector3 from)
     {
         ShotsFired++;
         Engine.Audio.PlayClipAtPoint(shotSound, Transform.Position);
         if (_random.NextDouble() < accuracy)
         {
-            player.GetComponent<PlayerHealth>()?.TakeDamage(damage);
+            player.GetComponent<PlayerHealth>()?.TakeDamage(damage, from);
         }
+    }
+
+    /// <summary>Hit by the player: it knows where they are at once and turns to them, but is thrown off its aim for a moment.</summary>
+    internal void Startled(float delay)
+    {
+        if (!_sawPlayer)
+        {
+            _sawPlayer = true;
+            _nextShotTime = Engine.Time.Time + shotInterval;
+        }
+        _nextShotTime = MathF.Max(_nextShotTime, Engine.Time.Time + delay);
     }
 }

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Sortie.Core.Assets;
+using Sortie.Core.Gui;
 using Sortie.Core.Math;
 using Sortie.Core.Scene;
 using Sortie.Core.Timing;
@@ -13,10 +16,19 @@ public sealed class PlayerHealth : Component
     public float health = 100f;
     public float restartDelay = 2f;
 
+    private const string DeathMessage = "You are down. The level starts again...";
+
+    private readonly GuiStyle _deathStyle = new() { Name = "death", FontSize = 40, Bold = true, Alignment = TextAnchor.MiddleCenter, TextColor = new Color(1f, 0.35f, 0.3f) };
     private string _text = "";
     private int _shown = int.MinValue;
 
     public bool IsDead { get; private set; }
+
+    /// <summary>Game time of the latest hit; the HUD shows where it came from for a moment.</summary>
+    public float LastHitTime { get; private set; } = float.NegativeInfinity;
+
+    /// <summary>Where the latest hit came from, in world space.</summary>
+    public Vector3 LastHitFrom { get; private set; }
 
     protected override void OnGUI()
     {
@@ -26,7 +38,24 @@ public sealed class PlayerHealth : Component
             _shown = shown;
             _text = "Health " + shown;
         }
-        Engine.Gui.Label(new Rect(16f, Engine.Platform.ScreenHeight - 44f, 240f, 32f), _text);
+        var h = Engine.Platform.ScreenHeight;
+        Engine.Gui.Label(new Rect(16f, h - 44f, 240f, 32f), _text);
+        if (IsDead)
+        {
+            var w = Engine.Platform.ScreenWidth;
+            Engine.Gui.Label(new Rect(0f, h * 0.5f - 40f, w, 80f), DeathMessage, _deathStyle);
+        }
+    }
+
+    /// <summary>Called by enemies' shots, with where the shot came from.</summary>
+    public void TakeDamage(float damage, Vector3 from)
+    {
+        if (!IsDead && damage > 0f)
+        {
+            LastHitTime = Engine.Time.Time;
+            LastHitFrom = from;
+        }
+        TakeDamage(damage);
     }
 
     /// <summary>Called by enemies' shots.</summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Sortie.Core.Assets;
+using Sortie.Core.Math;
 using Sortie.Core.Scene;
 
 namespace Sortie.Packages.Controller;
@@ -22,14 +24,55 @@ public sealed class Weapon : Component
 
     public AudioClip? fireSound;
 
+    /// <summary>Draw the gun in the lower right of the view, with a flash at its muzzle for each shot.</summary>
+    public bool showModel = true;
+
+    private const int IgnoreRaycastLayer = 2;
+
     // Seeded, so a scripted run of a level shoots the same way every time.
     private readonly Random _random = new(7);
     private float _nextShotTime;
     private float _kickX;
     private float _kickY;
 
+    // Where the gun sits in the view, and how far a shot pushes it back.
+    private static readonly Vector3 _modelAt = new(0.17f, -0.15f, 0.42f);
+    private const float KickBack = 0.03f;
+    private const float FlashTime = 0.05f;
+
+    private Transform? _model;
+    private GameObject? _flash;
+    private float _flashUntil;
+    private float _modelKick;
+
     /// <summary>Shots fired since the level started.</summary>
     public int ShotsFired { get; private set; }
+
+    /// <summary>Game time of the latest shot that hit an enemy; the HUD shows a hit marker for a moment.</summary>
+    public float LastHitTime { get; private set; } = float.NegativeInfinity;
+
+    protected override void Start()
+    {
+        if (!showModel)
+        {
+            return;
+        }
+        var world = Engine.World;
+        var gun = world.CreateObject("WeaponModel", Transform);
+        gun.Layer = IgnoreRaycastLayer;
+        gun.Transform.LocalPosition = _modelAt;
+        gun.Look = new Look { Shape = LookShape.Box, Size = new Vector3(0.035f, 0.045f, 0.26f), Color = new Color(0.16f, 0.17f, 0.19f) };
+        var grip = world.CreateObject("Grip", gun.Transform);
+        grip.Layer = IgnoreRaycastLayer;
+        grip.Transform.LocalPosition = new Vector3(0f, -0.045f, -0.08f);
+        grip.Look = new Look { Shape = LookShape.Box, Size = new Vector3(0.03f, 0.06f, 0.035f), Color = new Color(0.1f, 0.1f, 0.11f) };
+        _flash = world.CreateObject("MuzzleFlash", gun.Transform);
+        _flash.Layer = IgnoreRaycastLayer;
+        _flash.Transform.LocalPosition = new Vector3(0f, 0.005f, 0.16f);
+        _flash.Look = new Look { Shape = LookShape.Sphere, Size = new Vector3(0.045f, 0.045f, 0.045f), Color = new Color(1f, 0.85f, 0.35f), Emissive = true };
+        _flash.SetActive(false);
+        _model = gun.Transform;
+    }
 
     protected override void Update()
     {
@@ -39,6 +82,7 @@ public sealed class Weapon : Component
             return;
         }
         Recover(time.DeltaTime);
+        AnimateModel(time.Time, time.DeltaTime);
         if (!Engine.Input.GetButton("Fire") || time.Time < _nextShotTime)
         {
             return;
@@ -53,8 +97,15 @@ public sealed class Weapon : Component
         var player = GetComponent<CameraControl>()?.playerObj ?? GameObject.GetComponentInParent<PlayerMotor>()?.GameObject ?? GameObject;
         if (ShotRay.Cast(Engine, Transform.Position, Transform.Forward, range, player, out var hit))
         {
-            hit.Collider.GameObject.GetComponentInParent<Enemy>()?.TakeDamage(damage);
+            if (hit.Collider.GameObject.GetComponentInParent<Enemy>() is { IsDead: false } enemy)
+            {
+                enemy.TakeDamage(damage);
+                LastHitTime = Engine.Time.Time;
+            }
         }
+        _flashUntil = Engine.Time.Time + FlashTime;
+        _modelKick = KickBack;
+        _flash?.SetActive(true);
         Engine.Audio.PlayClipAtPoint(fireSound, Transform.Position);
         var look = GetComponent<ILookCamera>();
         if (look is not null)
@@ -64,6 +115,21 @@ public sealed class Weapon : Component
             _kickX += sideways;
             _kickY += recoil;
         }
+    }
+
+    /// <summary>The gun slides back to rest after a shot's kick, and the flash goes out after a moment.</summary>
+    private void AnimateModel(float now, float dt)
+    {
+        if (_model is null)
+        {
+            return;
+        }
+        if (_flash is not null && _flash.ActiveSelf && now >= _flashUntil)
+        {
+            _flash.SetActive(false);
+        }
+        _modelKick = MathF.Max(0f, _modelKick - dt * 0.3f);
+        _model.LocalPosition = _modelAt - new Vector3(0f, 0f, _modelKick);
     }
 
     /// <summary>Takes back part of the kick still on the view.</summary>

@@ -156,13 +156,13 @@ public sealed class AdvertFlowTests : ProcessWide, IDisposable
     }
 
     [Fact]
-    public void The_shipped_main_menu_asks_for_consent_once_then_Play_shows_the_advert_and_goes_on_to_the_level_list_after_it()
+    public void The_shipped_main_menu_asks_for_consent_once_then_Play_shows_the_advert_and_goes_on_to_the_campaigns_after_it()
     {
         var prefs = new MemoryPreferenceStore();
         var first = Run.Simulate(TestContent.Shipped, "level0", 40, "3 consent close\n10 click 640 250\n20 ad finish", prefs);
         Assert.Contains("3 log Privacy Accepted", first);
         Assert.Contains("10 log ShowOrvanInter", first);
-        Assert.Contains("20 load MenuLevel", first); // not before the advert has ended
+        Assert.Contains("20 load campaign", first); // not before the advert has ended
 
         var second = Run.Simulate(TestContent.Shipped, "level0", 5, "2 click 640 250", prefs);
         Assert.DoesNotContain(second, l => l.Contains("Privacy Accepted", StringComparison.Ordinal));

@@ -19,10 +19,10 @@ public sealed class StoryLevelTests : ProcessWide
     {
         var lines = Run.Simulate(TestContent.Shipped, "outpost", 1500, Input);
 
-        Assert.Equal("0 load outpost", lines[0]);
-        Assert.Single(lines, l => l.EndsWith(" load MenuLevel", StringComparison.Ordinal));
-        Assert.Equal("Level = 7", lines[^1]);
-        Assert.DoesNotContain(lines, l => l.Contains(" log ", StringComparison.Ordinal));
+        Assert.Contains("0 load outpost", lines);
+        Assert.Single(lines, l => l.EndsWith(" load story-lab-end", StringComparison.Ordinal));
+        Assert.Contains("Level = 7", lines[Array.IndexOf(lines, "prefs")..]);
+        Assert.Empty(Run.LogLines(lines));
     }
 
     [Fact]

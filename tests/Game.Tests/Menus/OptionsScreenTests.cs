@@ -36,7 +36,7 @@ public sealed class OptionsScreenTests : ProcessWide
         Assert.Equal(1, prefs.GetInt("TavFullScreen"));
         Assert.Equal(1, prefs.GetInt("sortie.invertLook"));
         Assert.Contains("20 log ShowOrvanInter", lines);
-        Assert.Contains("20 load MenuLevel", lines);
+        Assert.Contains("20 load campaign", lines);
     }
 
     [Fact]

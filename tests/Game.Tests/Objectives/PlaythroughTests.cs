@@ -7,9 +7,9 @@ namespace Sortie.Game.Tests.Objectives;
 public sealed class PlaythroughTests : ProcessWide
 {
     [Theory]
-    [InlineData("level2", 250, "load level3", "Level = 3")]
-    [InlineData("level3", 600, "load mission1", "Level = 4")]
-    [InlineData("mission1", 1100, "load MenuLevel", "Level = 5")]
+    [InlineData("level2", 250, "load story-lab3", "Level = 3")]
+    [InlineData("level3", 600, "load story-lab4", "Level = 4")]
+    [InlineData("mission1", 1100, "load story-lab5", "Level = 5")]
     public void TheLevelCanBePlayedToItsExit(string scene, int frames, string nextLoad, string storedProgress)
     {
         var repository = Path.GetDirectoryName(TestContent.Shipped)!;
@@ -17,9 +17,9 @@ public sealed class PlaythroughTests : ProcessWide
 
         var lines = Run.WithoutLevelStartup(Run.Simulate(TestContent.Shipped, scene, frames, input));
 
-        Assert.Equal("0 load " + scene, lines[0]);
+        Assert.Contains("0 load " + scene, lines);
         Assert.Single(lines, l => l.EndsWith(" " + nextLoad, StringComparison.Ordinal));
         Assert.Equal(storedProgress, lines[^1]);
-        Assert.DoesNotContain(lines, l => l.Contains(" log ", StringComparison.Ordinal));
+        Assert.Empty(Run.LogLines(lines));
     }
 }

@@ -33,7 +33,7 @@ public sealed class FlowContentTests : ProcessWide
     }
 
     [Fact]
-    public void The_courier_mission_ends_on_its_panel_and_the_keyboard_plays_on_through_the_story_slide()
+    public void The_courier_mission_ends_on_its_panel_and_the_keyboard_plays_on_through_the_story_slide_into_the_outpost()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("Level", 5);
@@ -41,7 +41,7 @@ public sealed class FlowContentTests : ProcessWide
         var panel = FrameOf(lines, " pref Level = 6");
         Assert.True(panel < 300, string.Join('\n', lines));
         Assert.Equal(300, FrameOf(lines, " load story1"));
-        Assert.Equal(310, FrameOf(lines, " load MenuLevel"));
+        Assert.Equal(310, FrameOf(lines, " load outpost"));
         Assert.Equal(["prefs", "Level = 6"], lines[^2..]);
         Assert.DoesNotContain(Run.WithoutLevelStartup(lines), l => l.Contains(" log ", StringComparison.Ordinal));
     }

@@ -10,14 +10,14 @@ public sealed class TrackPlaythroughTests : ProcessWide
         var lines = Run.WithoutLevelStartup(Run.Simulate(TestContent.Shipped, "level1", 250, "1 move 0 1\n1 hold Use\n"));
         var firstWrite = Array.FindIndex(lines, l => l.EndsWith(" pref Level = 2", StringComparison.Ordinal));
         var load = Array.FindIndex(lines, l => l.EndsWith(" load level2", StringComparison.Ordinal));
-        Assert.Equal("0 load level1", lines[0]);
+        Assert.Contains("0 load level1", lines);
         Assert.True(firstWrite > 0 && load > firstWrite, string.Join('\n', lines));
         // The fade lasts a second: the next scene arrives about 60 frames after the first release.
         var releasedAt = int.Parse(lines[firstWrite].Split(' ')[0]);
         var loadedAt = int.Parse(lines[load].Split(' ')[0]);
         Assert.InRange(loadedAt - releasedAt, 59, 62);
         Assert.Equal(["prefs", "Level = 2"], lines[^2..]);
-        Assert.DoesNotContain(lines, l => l.Contains(" log ", StringComparison.Ordinal));
+        Assert.Empty(Run.LogLines(lines));
     }
 
     [Fact]

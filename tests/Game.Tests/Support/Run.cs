@@ -40,4 +40,11 @@ public static class Run
         sim.PrintPrefs();
         return output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
     }
+
+    /// <summary>The log lines of a run, less the two every level writes as it starts (its pause asks for
+    /// an interstitial advert).</summary>
+    public static string[] LogLines(string[] lines) =>
+        lines.Where(l => l.Contains(" log ", StringComparison.Ordinal)
+                         && !l.Contains(" log ads: ", StringComparison.Ordinal)
+                         && !l.EndsWith(" log ShowAdMobAds", StringComparison.Ordinal)).ToArray();
 }

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Sortie.Core.Assets;
+using Sortie.Core.Gui;
+using Sortie.Core.Math;
+using Sortie.Core.Physics;
+using Sortie.Core.Scene;
+
+namespace Sortie.Packages.Controller;
+
+/// <summary>
+/// The controller's own heads-up display, on the view object of a level's player: a crosshair, a prompt
+/// naming what the player can use from where they stand (a keycard in the view ray; a civilian, bomb or
+/// briefcase volume; an exit), the weapon's hit marker and a marker of the direction the last hit came
+/// from. It draws nothing while the game stands still (time scale 0) or the player is down, and only
+/// adds to what the level's own components draw.
+/// </summary>
+public sealed class PlayerHud : Component
+{
+    /// <summary>How far the view ray finds a keycard: the reach of the game's keycard hunts.</summary>
+    public float keycardReach = 5f;
+
+    /// <summary>Seconds the hit marker and the damage marker stay up.</summary>
+    public float hitMarkerTime = 0.2f;
+    public float damageMarkerTime = 1f;
+
+    private const float CrosshairArm = 9f;
+    private const float CrosshairGap = 4f;
+    private const float CrosshairThickness = 2f;
+
+    private static readonly (string Tag, string Prompt)[] _tagPrompts =
+    [
+        ("Key", "Hold E to take the keycard"),
+        ("Civilian", "Hold E to rescue the civilian"),
+        ("Bomb", "Hold E to defuse the bomb"),
+        ("Briefcase", "Hold E to take the briefcase"),
+    ];
+
+    private readonly GuiStyle _mark = new() { Name = "hud-mark", BackgroundColor = new Color(1f, 1f, 1f, 0.9f) };
+    private readonly GuiStyle _shade = new() { Name = "hud-shade", BackgroundColor = new Color(0f, 0f, 0f, 0.55f) };
+    private readonly GuiStyle _hit = new() { Name = "hud-hit", BackgroundColor = new Color(1f, 0.3f, 0.2f, 0.95f) };
+    private readonly GuiStyle _damage = new() { Name = "hud-damage", BackgroundColor = new Color(0.9f, 0.05f, 0.05f, 0.6f) };
+    private readonly GuiStyle _prompt = new() { Name = "hud-prompt", FontSize = 24, Alignment = TextAnchor.MiddleCenter, TextColor = new Color(1f, 0.95f, 0.7f) };
+
+    private GameObject? _player;
+    private Collider? _playerCollider;
+    private PlayerHealth? _health;
+    private Weapon? _weapon;
+
+    /// <summary>The prompt shown in this frame, null when none (for tests and the window's layout checks).</summary>
+    public string? Prompt { get; private set; }
+
+    protected override void Start()
+    {
+        _player = GetComponent<CameraControl>()?.playerObj ?? GameObject.GetComponentInParent<PlayerMotor>()?.GameObject;
+        if (_player is null)
+        {
+            ReportUnset("player", "no CameraControl.playerObj and no PlayerMotor above the view: the prompt cannot tell what is in reach");
+        }
+        _playerCollider = _player?.GetComponent<Collider>();
+        _health = _player?.GetComponent<PlayerHealth>();
+        _weapon = GetComponent<Weapon>();
+    }
+
+    protected override void Update() => Prompt = Engine.Time.TimeScale > 0f && _health is not { IsDead: true } ? FindPrompt() : null;
+
+    protected override void OnGUI()
+    {
+        if (Engine.Time.TimeScale <= 0f || _health is { IsDead: true })
+        {
+            return;
+        }
+        var gui = Engine.Gui;
+        float w = Engine.Platform.ScreenWidth, h = Engine.Platform.ScreenHeight;
+        var cx = MathF.Round(w * 0.5f);
+        var cy = MathF.Round(h * 0.5f);
+        DrawCrosshair(cx, cy);
+        var now = Engine.Time.Time;
+        if (_weapon is not null && now - _weapon.LastHitTime < hitMarkerTime)
+        {
+            foreach (var (dx, dy) in _diagonals)
+            {
+                gui.Box(new Rect(cx + dx * 10f - 2f, cy + dy * 10f - 2f, 5f, 5f), "", _hit);
+                gui.Box(new Rect(cx + dx * 14f - 2f, cy + dy * 14f - 2f, 5f, 5f), "", _hit);
+            }
+        }
+        if (_health is not null && now - _health.LastHitTime < damageMarkerTime)
+        {
+            DrawDamageMarker(cx, cy, MathF.Min(w, h) * 0.3f, _health.LastHitFrom);
+        }
+        if (Prompt is { } text)
+        {
+            gui.Label(new Rect(cx - 400f, cy + MathF.Max(40f, h * 0.08f), 800f, 36f), text, _prompt);
+        }
+    }
+
+    private static readonly (float X, float Y)[] _diagonals = [(-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f)];
+
+    private void DrawCrosshair(float cx, float cy)
+    {
+        var gui = Engine.Gui;
+        // A dark edge under the white arms keeps them visible on a light wall.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var style = pass == 0 ? _shade : _mark;
+            var grow = pass == 0 ? 1f : 0f;
+            var t = CrosshairThickness + 2f * grow;
+            var arm = CrosshairArm + 2f * grow;
+            var half = t * 0.5f;
+            gui.Box(new Rect(cx - half, cy - CrosshairGap - CrosshairArm - grow, t, arm), "", style);
+            gui.Box(new Rect(cx - half, cy + CrosshairGap - grow, t, arm), "", style);
+            gui.Box(new Rect(cx - CrosshairGap - CrosshairArm - grow, cy - half, arm, t), "", style);
+            gui.Box(new Rect(cx + CrosshairGap - grow, cy - half, arm, t), "", style);
+        }
+    }
+
+    /// <summary>A red block on a circle round the crosshair, on the side the shot came from (straight up is ahead).</summary>
+    private void DrawDamageMarker(float cx, float cy, float radius, Vector3 from)
+    {
+        var to = from - Transform.Position;
+        var forward = Transform.Forward;
+        var right = Transform.Right;
+        var ahead = to.X * forward.X + to.Z * forward.Z;
+        var side = to.X * right.X + to.Z * right.Z;
+        var angle = MathF.Atan2(side, ahead);
+        var (x, y) = DamageMarkerCentre(cx, cy, radius, angle);
+        Engine.Gui.Box(new Rect(x - 18f, y - 18f, 36f, 36f), "", _damage);
+    }
+
+    /// <summary>Where the damage marker sits for a hit from <paramref name="angle"/> radians clockwise of straight ahead.</summary>
+    public static (float X, float Y) DamageMarkerCentre(float cx, float cy, float radius, float angle) =>
+        (cx + MathF.Sin(angle) * radius, cy - MathF.Cos(angle) * radius);
+
+    private string? FindPrompt()
+    {
+        var physics = Engine.Physics;
+        var view = Transform;
+        if (physics.Raycast(view.Position, view.Forward, out var hit, keycardReach, _player) && hit.GameObject.CompareTag("Key"))
+        {
+            return _tagPrompts[0].Prompt;
+        }
+        if (_playerCollider is null)
+        {
+            return null;
+        }
+        var body = _playerCollider.WorldBounds;
+        var colliders = physics.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!c.IsTrigger || !c.IsActiveInPhysics || !c.WorldBounds.Overlaps(body))
+            {
+                continue;
+            }
+            var o = c.GameObject;
+            for (var t = 1; t < _tagPrompts.Length; t++)
+            {
+                if (o.CompareTag(_tagPrompts[t].Tag))
+                {
+                    return _tagPrompts[t].Prompt;
+                }
+            }
+            if (o.GetComponent<IUsePrompt>() is { UsePrompt: { } prompt })
+            {
+                return prompt;
+            }
+        }
+        return null;
+    }
+}
