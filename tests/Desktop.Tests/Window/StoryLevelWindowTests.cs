@@ -9,11 +9,13 @@ public sealed class StoryLevelWindowTests
     public void TheOutpostPlaysToItsExitInTheWindow()
     {
         var repository = Path.GetDirectoryName(WindowSession.ShippedContent())!;
-        var input = File.ReadAllText(Path.Combine(repository, "tests", "Game.Tests", "Events", "Playthroughs", "outpost.input"));
+        // Without the stop by the note (the headless playthrough watches the fallen wall go there), to keep the run short.
+        var input = string.Join('\n', File.ReadAllLines(Path.Combine(repository, "tests", "Game.Tests", "Events", "Playthroughs", "outpost.input"))
+            .Where(l => l is not ("850 move 0 0" or "1250 move 0 1")));
         using var run = new WindowSession();
 
-        // Frame 760: in the storeroom with the flashlight's beam switched on; 1400: the exit has loaded the scene after it.
-        run.Play("outpost", WindowSession.ShippedContent(), frames: 1400, input, 760, 1400);
+        // Frame 760: in the storeroom with the flashlight's beam switched on; by frame 1000 the exit has loaded the scene after it.
+        run.Play("outpost", WindowSession.ShippedContent(), frames: 1000, input, 760);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         // The first scene loads before the window logs loads: any load logged is the exit's.
