@@ -34,4 +34,26 @@ public class PrefsBenchmarks
     /// <summary>A volume slider being dragged: every write is a new value.</summary>
     [Benchmark]
     public void WriteChanged() => _store.SetFloat("MusicVolume", _next++ % 1000 / 1000f);
+
+    /// <summary>
+    /// What one would write instead of a database: the whole set of keys as a small file, written to a
+    /// temporary file, flushed to the disk and renamed over the old one, so a crash leaves the old or the new
+    /// file whole. Same keys as a real save (four tracks, consent, volume, options).
+    /// </summary>
+    [Benchmark(Baseline = true)]
+    public void WriteChangedFileBaseline()
+    {
+        var volume = _next++ % 1000 / 1000f;
+        var text = "{ \"level\": 3, \"Level\": 5, \"LevelNew\": 1, \"LevelNew2\": 1, \"policy\": 1, \"MusicVolume\": "
+            + volume.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + ", \"TavQuality\": 2, \"TavAntiAliasing\": 1, \"TavVSync\": 1, \"TavVolumen\": 1 }";
+        var path = Path.Combine(_dir, "prefs.json");
+        var temp = path + ".tmp";
+        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            f.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            f.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
 }

@@ -11,10 +11,15 @@ namespace Sortie.Core.Physics;
 public sealed class Collider : Component
 {
     public ColliderShape Shape { get; set; } = ColliderShape.Box;
-    public Vector3 Center { get; set; }
-    public Vector3 Size { get; set; } = Vector3.One;
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    public float Height { get => _height; set { _height = value; ShapeChanged(); } }
     private bool _isTrigger;
 
     public bool IsTrigger
@@ -31,6 +36,24 @@ public sealed class Collider : Component
     }
 
     internal int PhysicsId { get; set; }
+
+    // The ray casts' broad phase: whether this collider sits in the grid of colliders at rest, is in the
+    // list every ray tests, and has moved since the level loaded (then it stays in that list).
+    internal bool InRayGrid { get; set; }
+    internal bool InLooseList { get; set; }
+    internal bool HasMoved { get; set; }
+    internal int RayStamp { get; set; }
+
+    /// <summary>The transform or the shape changed: ray casts must not rely on where it was.</summary>
+    internal void Moved()
+    {
+        if (PhysicsId != 0)
+        {
+            Engine.Physics.ColliderMoved(this);
+        }
+    }
+
+    private void ShapeChanged() => Moved();
 
     /// <summary>The attached body as the physics step last saw it; refreshed whenever colliders, bodies or
     /// parents change.</summary>

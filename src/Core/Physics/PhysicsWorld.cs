@@ -16,6 +16,8 @@ public sealed class PhysicsWorld
     // so a level of solid walls costs nothing per step. Rebuilt when colliders, bodies or parents change.
     private readonly List<Collider> _stepCandidates = [];
     private bool _candidatesStale = true;
+    private readonly RayGrid _rayGrid = new();
+    private int _rayStamp;
     private HashSet<long> _pairs = [];
     private HashSet<long> _nextPairs = [];
     private int _nextId = 1;
@@ -39,7 +41,13 @@ public sealed class PhysicsWorld
         c.PhysicsId = _nextId++;
         _colliders.Add(c);
         _candidatesStale = true;
+        _rayGrid.Stale = true;
     }
+
+    internal void ColliderMoved(Collider c) => _rayGrid.Moved(c);
+
+    /// <summary>Off in tests that compare the broad phase with testing every collider.</summary>
+    internal bool UseRayGrid { get; set; } = true;
 
     /// <summary>Something a step's candidate list depends on changed: a trigger flag, a body, a parent.</summary>
     internal void Invalidate() => _candidatesStale = true;
@@ -50,6 +58,7 @@ public sealed class PhysicsWorld
         if (_colliders.RemoveAll(static c => c.GameObject.IsDestroyed) > 0)
         {
             _candidatesStale = true;
+            _rayGrid.Stale = true;
         }
     }
 
@@ -58,6 +67,7 @@ public sealed class PhysicsWorld
         _colliders.Clear();
         _stepCandidates.Clear();
         _candidatesStale = true;
+        _rayGrid.Clear();
         _pairs.Clear();
         _nextPairs.Clear();
     }
@@ -190,67 +200,117 @@ public sealed class PhysicsWorld
         {
             return false;
         }
-        var dir = Vector3.Normalize(direction);
+        var q = new RayQuery { Origin = origin, Dir = Vector3.Normalize(direction), Ignore = ignore, HitTriggers = QueriesHitTriggers, Stamp = ++_rayStamp };
         var best = maxDistance;
-        Collider? bestCollider = null;
-        var bestNormal = Vector3.Zero;
-        foreach (var c in _colliders)
+        if (UseRayGrid)
         {
-            if (!c.Enabled || !c.GameObject.ActiveInHierarchy || c.GameObject.Layer == GameObject.IgnoreRaycastLayer || (c.IsTrigger && !QueriesHitTriggers))
+            if (_rayGrid.Stale)
             {
-                continue;
+                _rayGrid.Build(_colliders);
             }
-            if (ignore is not null && IsSelfOrDescendant(c.GameObject, ignore))
+            _rayGrid.Walk(origin, q.Dir, ref best, ref q);
+            var loose = _rayGrid.Loose;
+            for (var i = 0; i < loose.Count; i++)
             {
-                continue;
-            }
-            // Most colliders lie nowhere near the ray: a bounding-sphere test against the part of the ray
-            // still in play rules them out before the exact shape test.
-            var center = c.WorldCenter;
-            var reach = c.BoundingRadius;
-            var along = Vector3.Dot(center - origin, dir);
-            var closest = origin + dir * System.Math.Clamp(along, 0f, best);
-            if (Vector3.DistanceSquared(closest, center) > reach * reach)
-            {
-                continue;
-            }
-            float t;
-            var n = -dir;
-            switch (c.Shape)
-            {
-                case ColliderShape.Sphere:
-                    t = Geometry.RaySphere(origin, dir, c.WorldCenter, c.WorldRadius);
-                    if (t > 0f) n = Vector3.Normalize(origin + dir * t - c.WorldCenter);
-                    break;
-                case ColliderShape.Capsule:
-                {
-                    var (a, b) = c.CapsuleSegment;
-                    t = Geometry.RayCapsule(origin, dir, a, b, c.WorldRadius);
-                    if (t > 0f)
-                    {
-                        var p = origin + dir * t;
-                        n = Vector3.Normalize(p - Geometry.ClosestOnSegment(a, b, p));
-                    }
-                    break;
-                }
-                default:
-                    t = Geometry.RayBox(origin, dir, c.WorldCenter, c.Transform.Rotation, c.WorldHalfExtents, out n);
-                    break;
-            }
-            // A distance of 0 means the ray starts inside (or on) the shape.
-            if (t > 0f && t <= best)
-            {
-                best = t;
-                bestCollider = c;
-                bestNormal = n;
+                Test(loose[i], ref best, ref q);
             }
         }
-        if (bestCollider is null)
+        else
+        {
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                Test(_colliders[i], ref best, ref q);
+            }
+        }
+        if (q.Collider is null)
         {
             return false;
         }
-        hit = new RaycastHit(bestCollider, origin + dir * best, bestNormal, best);
+        hit = new RaycastHit(q.Collider, origin + q.Dir * best, q.Normal, best);
         return true;
+    }
+
+    /// <summary>One ray's question and its best answer so far, handed cell by cell through the grid.</summary>
+    private struct RayQuery : ICellVisitor
+    {
+        public Vector3 Origin;
+        public Vector3 Dir;
+        public GameObject? Ignore;
+        public bool HitTriggers;
+        public int Stamp;
+        public Collider? Collider;
+        public Vector3 Normal;
+
+        public void Visit(List<Collider> colliders, ref float best)
+        {
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.InRayGrid)
+                {
+                    Test(c, ref best, ref this);
+                }
+            }
+        }
+    }
+
+    /// <summary>The exact test of one collider against the ray, lowering <paramref name="best"/> on a nearer hit.
+    /// A collider in several cells is tested once per ray.</summary>
+    private static void Test(Collider c, ref float best, ref RayQuery q)
+    {
+        if (c.RayStamp == q.Stamp)
+        {
+            return;
+        }
+        c.RayStamp = q.Stamp;
+        if (!c.Enabled || !c.GameObject.ActiveInHierarchy || c.GameObject.Layer == GameObject.IgnoreRaycastLayer || (c.IsTrigger && !q.HitTriggers))
+        {
+            return;
+        }
+        if (q.Ignore is not null && IsSelfOrDescendant(c.GameObject, q.Ignore))
+        {
+            return;
+        }
+        // Most colliders lie nowhere near the ray: a bounding-sphere test against the part of the ray
+        // still in play rules them out before the exact shape test.
+        var center = c.WorldCenter;
+        var reach = c.BoundingRadius;
+        var along = Vector3.Dot(center - q.Origin, q.Dir);
+        var closest = q.Origin + q.Dir * System.Math.Clamp(along, 0f, best);
+        if (Vector3.DistanceSquared(closest, center) > reach * reach)
+        {
+            return;
+        }
+        float t;
+        var n = -q.Dir;
+        switch (c.Shape)
+        {
+            case ColliderShape.Sphere:
+                t = Geometry.RaySphere(q.Origin, q.Dir, c.WorldCenter, c.WorldRadius);
+                if (t > 0f) n = Vector3.Normalize(q.Origin + q.Dir * t - c.WorldCenter);
+                break;
+            case ColliderShape.Capsule:
+            {
+                var (a, b) = c.CapsuleSegment;
+                t = Geometry.RayCapsule(q.Origin, q.Dir, a, b, c.WorldRadius);
+                if (t > 0f)
+                {
+                    var p = q.Origin + q.Dir * t;
+                    n = Vector3.Normalize(p - Geometry.ClosestOnSegment(a, b, p));
+                }
+                break;
+            }
+            default:
+                t = Geometry.RayBox(q.Origin, q.Dir, c.WorldCenter, c.Transform.Rotation, c.WorldHalfExtents, out n);
+                break;
+        }
+        // A distance of 0 means the ray starts inside (or on) the shape.
+        if (t > 0f && t <= best)
+        {
+            best = t;
+            q.Collider = c;
+            q.Normal = n;
+        }
     }
 
     private static bool IsSelfOrDescendant(GameObject o, GameObject root)

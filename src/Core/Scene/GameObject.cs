@@ -183,6 +183,18 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>The transform moved (or a parent did): colliders tell the ray casts' broad phase.</summary>
+    internal void TransformChanged()
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is Physics.Collider c)
+            {
+                c.Moved();
+            }
+        }
+    }
+
     private void RefreshComponents()
     {
         var live = _activeInHierarchy && !_isDestroyed;

@@ -170,6 +170,7 @@ public sealed class Transform
             return;
         }
         _dirty = true;
+        GameObject.TransformChanged();
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Sortie.Core;
 using Sortie.Core.Assets;
 using Sortie.Core.Logging;
+using Sortie.Core.Scene;
 
 namespace Sortie.Desktop.Audio;
 
@@ -102,8 +103,22 @@ internal sealed class RaylibAudio : IWindowAudio
         _listener = listener;
         _listenerRight = listenerRight;
         Raylib.SetMasterVolume(ProcessState.ListenerVolume);
-        foreach (var loop in _loops.Values)
+        // A loop whose source is switched off (a level's music while its pause or level-end panel shows)
+        // holds where it is and goes on when the source is live again.
+        foreach (var (owner, loop) in _loops)
         {
+            var live = owner is not Component source || source.IsLive;
+            if (live != Raylib.IsMusicStreamPlaying(loop.Music))
+            {
+                if (live)
+                {
+                    Raylib.ResumeMusicStream(loop.Music);
+                }
+                else
+                {
+                    Raylib.PauseMusicStream(loop.Music);
+                }
+            }
             Raylib.UpdateMusicStream(loop.Music);
         }
     }
