@@ -328,7 +328,8 @@ public static class GameWindow
                     _recording?.Recorder.EndFrame(frame);
                 }
                 // The preview keeps the pointer free for its own look (right mouse) whatever the scene asks.
-                _cursor.Apply(_engine.Input, _preview is null ? _engine.Time.TimeScale : 0f);
+                // An advert or dialog over the scene frees the cursor as a stopped game does, so its buttons can be clicked.
+                _cursor.Apply(_engine.Input, _preview is null && !_engine.OverlayOpen ? _engine.Time.TimeScale : 0f);
                 if (_options.Frames is { } n && frame >= n)
                 {
                     _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000, allocated);
