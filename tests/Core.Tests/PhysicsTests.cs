@@ -69,6 +69,14 @@ public sealed class PhysicsTests
         Assert.Equal(-Vector3.UnitZ, hit.Normal);
 
         Assert.False(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 2f));
+        // One cast may overrule the setting either way; the setting itself stays.
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 10f, triggers: QueryTriggers.Hit));
+        Assert.Equal("Volume", hit.GameObject.Name);
+        Assert.False(engine.Physics.QueriesHitTriggers);
+        engine.Physics.QueriesHitTriggers = true;
+        Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 10f, triggers: QueryTriggers.Ignore));
+        Assert.Equal("Near", hit.GameObject.Name);
+        engine.Physics.QueriesHitTriggers = false;
         near.Layer = GameObject.IgnoreRaycastLayer;
         Assert.True(engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 10f));
         Assert.Equal("Far", hit.GameObject.Name);

@@ -47,6 +47,4 @@ public sealed class AudioSystem
         SoundPlayed?.Invoke(sound);
         Backend?.Play(clip, position, volume);
     }
-
-    internal void ClearHistory() => _played.Clear();
 }

@@ -147,7 +147,7 @@ public sealed class CharacterMover
             for (var i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
-                if (c.IsTrigger || !c.IsActiveInPhysics || IsSelfOrDescendant(c.GameObject, self))
+                if (c.IsTrigger || !c.IsActiveInPhysics || c.Transform.IsSelfOrDescendantOf(self.Transform))
                 {
                     continue;
                 }
@@ -224,18 +224,6 @@ public sealed class CharacterMover
             q = next;
         }
         return (p, q);
-    }
-
-    private static bool IsSelfOrDescendant(GameObject o, GameObject root)
-    {
-        for (var t = o.Transform; t is not null; t = t.Parent)
-        {
-            if (t.GameObject == root)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     [Flags]

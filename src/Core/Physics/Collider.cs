@@ -80,7 +80,6 @@ public sealed class Collider : Component
         }
     }
 
-    /// <summary>End points of a capsule's inner segment in world space.</summary>
     /// <summary>Radius of a sphere around <see cref="WorldCenter"/> that holds the whole shape.</summary>
     public float BoundingRadius => Shape switch
     {
@@ -89,6 +88,7 @@ public sealed class Collider : Component
         _ => WorldHalfExtents.Length(),
     };
 
+    /// <summary>End points of a capsule's inner segment in world space.</summary>
     public (Vector3 A, Vector3 B) CapsuleSegment
     {
         get

@@ -190,17 +190,19 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>The nearest hit along a ray of at most <paramref name="maxDistance"/>, skipping the
-    /// ignore-raycast layer and, unless <see cref="QueriesHitTriggers"/>, trigger volumes. A collider the ray
+    /// ignore-raycast layer and, as <paramref name="triggers"/> says (by default <see cref="QueriesHitTriggers"/>),
+    /// trigger volumes. A collider the ray
     /// starts in is never hit, so a view inside an exit volume still sees what lies ahead. An object destroyed
     /// this frame is still hit until the frame's destruction point.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, GameObject? ignore = null)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, GameObject? ignore = null,
+        QueryTriggers triggers = QueryTriggers.UseSetting)
     {
         hit = default;
         if (direction.LengthSquared() < 1e-12f)
         {
             return false;
         }
-        var q = new RayQuery { Origin = origin, Dir = Vector3.Normalize(direction), Ignore = ignore, HitTriggers = QueriesHitTriggers, Stamp = ++_rayStamp };
+        var q = new RayQuery { Origin = origin, Dir = Vector3.Normalize(direction), Ignore = ignore, HitTriggers = triggers == QueryTriggers.Hit || (triggers == QueryTriggers.UseSetting && QueriesHitTriggers), Stamp = ++_rayStamp };
         var best = maxDistance;
         if (UseRayGrid)
         {
@@ -267,7 +269,7 @@ public sealed class PhysicsWorld
         {
             return;
         }
-        if (q.Ignore is not null && IsSelfOrDescendant(c.GameObject, q.Ignore))
+        if (q.Ignore is not null && c.Transform.IsSelfOrDescendantOf(q.Ignore.Transform))
         {
             return;
         }
@@ -311,17 +313,5 @@ public sealed class PhysicsWorld
             q.Collider = c;
             q.Normal = n;
         }
-    }
-
-    private static bool IsSelfOrDescendant(GameObject o, GameObject root)
-    {
-        for (var t = o.Transform; t is not null; t = t.Parent)
-        {
-            if (t.GameObject == root)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 }

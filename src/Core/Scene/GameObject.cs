@@ -95,7 +95,7 @@ public sealed class GameObject
         }
         else
         {
-            World.EndSequencesOfHierarchy(this);
+            World.EndSequencesOfInactive();
         }
     }
 

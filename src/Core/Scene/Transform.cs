@@ -17,6 +17,20 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>This is <paramref name="root"/> or lies anywhere below it: ray casts, sight lines and the character
+    /// mover pass over an object's own colliders with it.</summary>
+    public bool IsSelfOrDescendantOf(Transform root)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;

@@ -294,7 +294,8 @@ public sealed class World
         }
     }
 
-    internal void EndSequencesOfHierarchy(GameObject root) => Engine.Scheduler.StopDead();
+    /// <summary>After an object went inactive: the sequences of every component no longer active end.</summary>
+    internal void EndSequencesOfInactive() => Engine.Scheduler.StopDead();
 
     /// <summary>The frame's destruction point: delayed destroys that are due, then every object destroyed so far.</summary>
     internal void CommitDestroys()

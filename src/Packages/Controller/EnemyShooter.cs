@@ -81,7 +81,7 @@ public sealed class EnemyShooter : Component
             return false;
         }
         return ShotRay.Cast(Engine, eyes, toPlayer, sightRange, GameObject, out var hit)
-            && ShotRay.IsSelfOrDescendant(hit.Collider.GameObject, player);
+            && hit.Collider.Transform.IsSelfOrDescendantOf(player.Transform);
     }
 
     /// <summary>Turns about the vertical only, at most <see cref="turnSpeed"/> degrees per second.</summary>

@@ -8,30 +8,6 @@ namespace Sortie.Packages.Controller;
 /// <summary>Ray casts for bullets and sight lines, which pass through trigger volumes whatever the level's query setting.</summary>
 internal static class ShotRay
 {
-    public static bool Cast(Engine engine, Vector3 origin, Vector3 direction, float range, GameObject? ignore, out RaycastHit hit)
-    {
-        var physics = engine.Physics;
-        var hitTriggers = physics.QueriesHitTriggers;
-        physics.QueriesHitTriggers = false;
-        try
-        {
-            return physics.Raycast(origin, direction, out hit, range, ignore);
-        }
-        finally
-        {
-            physics.QueriesHitTriggers = hitTriggers;
-        }
-    }
-
-    public static bool IsSelfOrDescendant(GameObject o, GameObject root)
-    {
-        for (var t = o.Transform; t is not null; t = t.Parent)
-        {
-            if (t.GameObject == root)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    public static bool Cast(Engine engine, Vector3 origin, Vector3 direction, float range, GameObject? ignore, out RaycastHit hit) =>
+        engine.Physics.Raycast(origin, direction, out hit, range, ignore, QueryTriggers.Ignore);
 }

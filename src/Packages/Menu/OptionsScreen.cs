@@ -19,14 +19,14 @@ namespace Sortie.Packages.Menu;
 public sealed class OptionsScreen : Component
 {
     public GameObject? menuPanel;
-    public int fontSize = 22;
+    public int fontSize = 20;
 
     private const float RowHeight = 50f;
-    private const float ColumnWidth = 560f;
+    private const float ColumnWidth = 480f;
 
     private static readonly string[] _antiAliasing = ["Off", "2x", "4x", "8x"];
     private static readonly string[] _anisotropic = ["Off", "On", "Forced on"];
-    private static readonly string[] _vSync = ["Off", "Every frame", "Every 2nd frame"];
+    private static readonly string[] _vSync = ["Off", "Every frame", "Every 2nd"];
     private static readonly string[] _boneWeights = ["1 bone", "2 bones", "4 bones"];
     private static readonly string[] _onOff = ["Off", "On"];
 
@@ -113,12 +113,12 @@ public sealed class OptionsScreen : Component
             () => PlayerOptions.FieldOfView(prefs, Engine.MainCamera?.FieldOfView ?? 70f), v => prefs.SetFloat(PlayerOptions.FieldOfViewKey, MathF.Round(v)),
             v => MathF.Round(v).ToString(CultureInfo.InvariantCulture) + "°");
         Choice(1, y++, "Subtitle size", PlayerOptions.SubtitleSizes, () => PlayerOptions.SubtitleSize(prefs), i => prefs.SetInt(PlayerOptions.SubtitleSizeKey, i));
-        Choice(1, y++, "Pause in background", _onOff, () => PlayerOptions.PauseOnFocusLoss(prefs) ? 1 : 0, i => prefs.SetInt(PlayerOptions.PauseOnFocusLossKey, i));
+        Choice(1, y++, "Background pause", _onOff, () => PlayerOptions.PauseOnFocusLoss(prefs) ? 1 : 0, i => prefs.SetInt(PlayerOptions.PauseOnFocusLossKey, i));
         Choice(1, y, "Adverts", _onOff, () => AdsSettings.AdvertsEnabled(Engine) ? 1 : 0, i => prefs.SetInt(AdsSettings.EnabledKey, i));
 
         _note = Add<UiText>("Note");
         _note.Anchor = UiAnchor.Bottom;
-        _note.Rect = new Rect(0, -110, 900, 30);
+        _note.Rect = new Rect(0, -100, 900, 30);
         _note.FontSize = 20;
         _note.Color = new Color(0.95f, 0.8f, 0.4f);
         var back = Add<UiButton>("Back");
@@ -146,10 +146,10 @@ public sealed class OptionsScreen : Component
         Label(label, x, y);
         var value = Add<UiText>(label + " value");
         value.Anchor = UiAnchor.Center;
-        value.Rect = new Rect(x + 390, y, 200, 40);
+        value.Rect = new Rect(x + 331, y, 150, 40);
         value.FontSize = fontSize;
-        var minus = StepButton(label + " <", "<", x + 265, y);
-        var plus = StepButton(label + " >", ">", x + 515, y);
+        var minus = StepButton(label + " <", "<", x + 232, y);
+        var plus = StepButton(label + " >", ">", x + 430, y);
         void Show() => value.Text = values[System.Math.Clamp(current(), 0, values.Length - 1)];
         void Step(int by)
         {
@@ -168,12 +168,12 @@ public sealed class OptionsScreen : Component
         Label(label, x, y);
         var slider = Add<UiSlider>(label + " slider");
         slider.Anchor = UiAnchor.Center;
-        slider.Rect = new Rect(x + 350, y, 240, 28);
+        slider.Rect = new Rect(x + 318, y, 200, 28);
         slider.MinValue = min;
         slider.MaxValue = max;
         var value = Add<UiText>(label + " value");
         value.Anchor = UiAnchor.Center;
-        value.Rect = new Rect(x + 520, y, 90, 40);
+        value.Rect = new Rect(x + 455, y, 64, 40);
         value.FontSize = fontSize;
         slider.OnValueChanged.AddListener(v =>
         {
@@ -192,7 +192,7 @@ public sealed class OptionsScreen : Component
     {
         var label = Add<UiText>(text);
         label.Anchor = UiAnchor.Center;
-        label.Rect = new Rect(x + 110, y, 240, 40);
+        label.Rect = new Rect(x + 100, y, 200, 40);
         label.FontSize = fontSize;
         label.Alignment = TextAnchor.MiddleLeft;
         label.Text = text;
@@ -208,7 +208,7 @@ public sealed class OptionsScreen : Component
         return b;
     }
 
-    /// <summary>The left edge and centre line of a row, from the screen's centre.</summary>
+    /// <summary>The left edge and centre line of a row, from the screen's centre; both columns fit in 1024 pixels.</summary>
     private static (float X, float Y) RowOrigin(int column, int row) => (column == 0 ? -ColumnWidth - 20f : 20f, -160f + row * RowHeight);
 
     private T Add<T>(string name) where T : Component, new()

@@ -15,13 +15,13 @@ public sealed class OptionsScreenTests : ProcessWide
         prefs.SetInt("policy", 1);
         var script = """
             2 click 640 314      # Options
-            4 click 575 200      # Quality >
-            6 click 575 250      # Anti-aliasing >
-            8 click 575 350      # Vertical sync >
-            10 click 1010 200    # Volume slider, half way
-            12 click 1175 500    # Adverts: off
-            14 click 575 500     # Fullscreen: on
-            16 click 1175 300    # Invert look: on
+            4 click 570 200      # Quality >
+            6 click 570 250      # Anti-aliasing >
+            8 click 570 350      # Vertical sync >
+            10 click 978 200    # Volume slider, half way
+            12 click 1090 500    # Adverts: off
+            14 click 570 500     # Fullscreen: on
+            16 click 1090 300    # Invert look: on
             18 key Escape
             20 click 640 250     # Play: no advert now, straight on
             """;
