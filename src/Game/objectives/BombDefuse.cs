@@ -18,7 +18,6 @@ public sealed class BombDefuse : Component
     public AudioClip? bombSound;
     private Collider? m_Collider;
 
-    private int _reported;
 
     protected override void Start()
     {
@@ -39,14 +38,14 @@ public sealed class BombDefuse : Component
         // off it would repeat in every physics step, so it does not happen at all.
         if (m_Collider is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 1, nameof(m_Collider), "this object has no collider, so the bomb cannot be defused");
+            ReportUnset(nameof(m_Collider), "this object has no collider, so the bomb cannot be defused");
             return;
         }
         m_Collider.Enabled = false;
         StartCoroutine(waitForAnim());
         if (bombSound is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 2, nameof(bombSound), "the defusing is silent");
+            ReportUnset(nameof(bombSound), "the defusing is silent");
         }
         else
         {

@@ -18,7 +18,6 @@ public sealed class BriefcaseCollect : Component
     public AudioClip? briefcaseSound;
     private Collider? m_Collider;
 
-    private int _reported;
 
     protected override void Start()
     {
@@ -39,14 +38,14 @@ public sealed class BriefcaseCollect : Component
         // off it would repeat in every physics step, so it does not happen at all.
         if (m_Collider is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 1, nameof(m_Collider), "this object has no collider, so the briefcase cannot be picked up");
+            ReportUnset(nameof(m_Collider), "this object has no collider, so the briefcase cannot be picked up");
             return;
         }
         m_Collider.Enabled = false;
         StartCoroutine(waitForAnim());
         if (briefcaseSound is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 2, nameof(briefcaseSound), "the pickup is silent");
+            ReportUnset(nameof(briefcaseSound), "the pickup is silent");
         }
         else
         {

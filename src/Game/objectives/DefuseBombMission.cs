@@ -21,7 +21,6 @@ public sealed class DefuseBombMission : Component
     private UiText? text;
 
     private readonly NumberText _shown = new();
-    private int _reported;
 
     protected override void Start()
     {
@@ -33,7 +32,7 @@ public sealed class DefuseBombMission : Component
     {
         if (text is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 1, nameof(text), "this object has no UiText, so the count is not shown");
+            ReportUnset(nameof(text), "this object has no UiText, so the count is not shown");
         }
         else
         {
@@ -42,7 +41,7 @@ public sealed class DefuseBombMission : Component
         bomb = Engine.World.Tags.CountActive(TargetTag);
         if (bomb <= 0)
         {
-            DesignerFields.Switch(this, ref _reported, 2, ObjTrigger, nameof(ObjTrigger), true);
+            DesignerFields.Switch(this, ObjTrigger, nameof(ObjTrigger), true);
         }
     }
 

@@ -23,7 +23,6 @@ public sealed class DefuseBombMission2 : Component
     private UiText? text;
 
     private readonly NumberText _shown = new();
-    private int _reported;
 
     protected override void Start()
     {
@@ -35,7 +34,7 @@ public sealed class DefuseBombMission2 : Component
     {
         if (text is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 1, nameof(text), "this object has no UiText, so the count is not shown");
+            ReportUnset(nameof(text), "this object has no UiText, so the count is not shown");
         }
         else
         {
@@ -44,9 +43,9 @@ public sealed class DefuseBombMission2 : Component
         bomb = Engine.World.Tags.CountActive(TargetTag);
         if (bomb <= 0)
         {
-            DesignerFields.Switch(this, ref _reported, 2, ObjTrigger, nameof(ObjTrigger), true);
-            DesignerFields.Switch(this, ref _reported, 4, ObjTrigger1, nameof(ObjTrigger1), true);
-            DesignerFields.Switch(this, ref _reported, 8, ObjTrigger2, nameof(ObjTrigger2), false);
+            DesignerFields.Switch(this, ObjTrigger, nameof(ObjTrigger), true);
+            DesignerFields.Switch(this, ObjTrigger1, nameof(ObjTrigger1), true);
+            DesignerFields.Switch(this, ObjTrigger2, nameof(ObjTrigger2), false);
         }
     }
 

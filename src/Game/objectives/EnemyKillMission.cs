@@ -20,7 +20,6 @@ public sealed class EnemyKillMission : Component
     private UiText? text;
 
     private readonly NumberText _shown = new();
-    private int _reported;
 
     protected override void Start()
     {
@@ -32,7 +31,7 @@ public sealed class EnemyKillMission : Component
     {
         if (text is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 1, nameof(text), "this object has no UiText, so the count is not shown");
+            ReportUnset(nameof(text), "this object has no UiText, so the count is not shown");
         }
         else
         {
@@ -41,7 +40,7 @@ public sealed class EnemyKillMission : Component
         enemy = Engine.World.Tags.CountActive(TargetTag);
         if (enemy <= 0)
         {
-            DesignerFields.Switch(this, ref _reported, 2, ObjTrigger, nameof(ObjTrigger), true);
+            DesignerFields.Switch(this, ObjTrigger, nameof(ObjTrigger), true);
         }
     }
 

@@ -30,7 +30,6 @@ public sealed class Objective2Script : Component
 
     private readonly CountLabel _label = new(Suffix);
     private GameObject? _ownBody;
-    private int _reported;
 
     protected override void Awake()
     {
@@ -53,7 +52,7 @@ public sealed class Objective2Script : Component
         }
         if (pickupSound is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 4, nameof(pickupSound), "pickups are silent");
+            ReportUnset(nameof(pickupSound), "pickups are silent");
         }
         else
         {
@@ -76,7 +75,7 @@ public sealed class Objective2Script : Component
         {
             if (textureIcon is null)
             {
-                DesignerFields.ReportMissing(this, ref _reported, 1, nameof(textureIcon), "no item icon is drawn");
+                ReportUnset(nameof(textureIcon), "no item icon is drawn");
             }
             else
             {
@@ -100,7 +99,7 @@ public sealed class Objective2Script : Component
     {
         if (fontToUse is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 2, nameof(fontToUse), "the counter label and the all-collected message are not drawn");
+            ReportUnset(nameof(fontToUse), "the counter label and the all-collected message are not drawn");
             return;
         }
         Engine.Gui.Label(rect, text, fontToUse);
@@ -126,7 +125,7 @@ public sealed class Objective2Script : Component
     private IEnumerator<Wait> waitForObj()
     {
         yield return Wait.ForSeconds(1f);
-        DesignerFields.Switch(this, ref _reported, 8, ObjTrigger, nameof(ObjTrigger), true);
-        DesignerFields.Switch(this, ref _reported, 16, Obj1Trigger, nameof(Obj1Trigger), false);
+        DesignerFields.Switch(this, ObjTrigger, nameof(ObjTrigger), true);
+        DesignerFields.Switch(this, Obj1Trigger, nameof(Obj1Trigger), false);
     }
 }

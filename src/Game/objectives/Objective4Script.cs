@@ -31,7 +31,6 @@ public sealed class Objective4Script : Component
 
     private readonly CountLabel _label = new(Suffix);
     private GameObject? _ownBody;
-    private int _reported;
 
     protected override void Awake()
     {
@@ -54,7 +53,7 @@ public sealed class Objective4Script : Component
         }
         if (pickupSound is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 4, nameof(pickupSound), "pickups are silent");
+            ReportUnset(nameof(pickupSound), "pickups are silent");
         }
         else
         {
@@ -77,7 +76,7 @@ public sealed class Objective4Script : Component
         {
             if (textureIcon is null)
             {
-                DesignerFields.ReportMissing(this, ref _reported, 1, nameof(textureIcon), "no item icon is drawn");
+                ReportUnset(nameof(textureIcon), "no item icon is drawn");
             }
             else
             {
@@ -101,7 +100,7 @@ public sealed class Objective4Script : Component
     {
         if (fontToUse is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 2, nameof(fontToUse), "the counter label and the all-collected message are not drawn");
+            ReportUnset(nameof(fontToUse), "the counter label and the all-collected message are not drawn");
             return;
         }
         Engine.Gui.Label(rect, text, fontToUse);
@@ -127,8 +126,8 @@ public sealed class Objective4Script : Component
     private IEnumerator<Wait> waitForObj()
     {
         yield return Wait.ForSeconds(1f);
-        DesignerFields.Switch(this, ref _reported, 8, ObjTrigger, nameof(ObjTrigger), true);
-        DesignerFields.Switch(this, ref _reported, 16, Obj2Trigger, nameof(Obj2Trigger), true);
-        DesignerFields.Switch(this, ref _reported, 32, Obj3Trigger, nameof(Obj3Trigger), true);
+        DesignerFields.Switch(this, ObjTrigger, nameof(ObjTrigger), true);
+        DesignerFields.Switch(this, Obj2Trigger, nameof(Obj2Trigger), true);
+        DesignerFields.Switch(this, Obj3Trigger, nameof(Obj3Trigger), true);
     }
 }

@@ -32,7 +32,6 @@ public sealed class ObjectiveScript : Component
 
     private readonly CountLabel _label = new(Suffix);
     private GameObject? _ownBody;
-    private int _reported;
 
     protected override void Awake()
     {
@@ -55,7 +54,7 @@ public sealed class ObjectiveScript : Component
         }
         if (pickupSound is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 4, nameof(pickupSound), "pickups are silent");
+            ReportUnset(nameof(pickupSound), "pickups are silent");
         }
         else
         {
@@ -78,7 +77,7 @@ public sealed class ObjectiveScript : Component
         {
             if (textureIcon is null)
             {
-                DesignerFields.ReportMissing(this, ref _reported, 1, nameof(textureIcon), "no item icon is drawn");
+                ReportUnset(nameof(textureIcon), "no item icon is drawn");
             }
             else
             {
@@ -102,7 +101,7 @@ public sealed class ObjectiveScript : Component
     {
         if (fontToUse is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 2, nameof(fontToUse), "the counter label and the all-collected message are not drawn");
+            ReportUnset(nameof(fontToUse), "the counter label and the all-collected message are not drawn");
             return;
         }
         Engine.Gui.Label(rect, text, fontToUse);
@@ -128,8 +127,8 @@ public sealed class ObjectiveScript : Component
     private IEnumerator<Wait> waitForObj()
     {
         yield return Wait.ForSeconds(3f);
-        DesignerFields.Switch(this, ref _reported, 8, ObjTrigger, nameof(ObjTrigger), true);
-        DesignerFields.Switch(this, ref _reported, 16, ObjTrigger1, nameof(ObjTrigger1), true);
-        DesignerFields.Switch(this, ref _reported, 32, ObjTrigger2, nameof(ObjTrigger2), true);
+        DesignerFields.Switch(this, ObjTrigger, nameof(ObjTrigger), true);
+        DesignerFields.Switch(this, ObjTrigger1, nameof(ObjTrigger1), true);
+        DesignerFields.Switch(this, ObjTrigger2, nameof(ObjTrigger2), true);
     }
 }

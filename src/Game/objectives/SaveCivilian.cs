@@ -20,7 +20,6 @@ public sealed class SaveCivilian : Component
     public Animator? animator;
     private Collider? m_Collider;
 
-    private int _reported;
 
     protected override void Start()
     {
@@ -42,13 +41,13 @@ public sealed class SaveCivilian : Component
         // off it would repeat in every physics step, so it does not happen at all.
         if (m_Collider is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 1, nameof(m_Collider), "this object has no collider, so the civilian cannot be rescued");
+            ReportUnset(nameof(m_Collider), "this object has no collider, so the civilian cannot be rescued");
             return;
         }
         m_Collider.Enabled = false;
         if (animator is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 2, nameof(animator), "this object has no Animator, so the civilian does not turn happy");
+            ReportUnset(nameof(animator), "this object has no Animator, so the civilian does not turn happy");
         }
         else
         {
@@ -57,7 +56,7 @@ public sealed class SaveCivilian : Component
         StartCoroutine(waitForAnim());
         if (saveSound is null)
         {
-            DesignerFields.ReportMissing(this, ref _reported, 4, nameof(saveSound), "the rescue is silent");
+            ReportUnset(nameof(saveSound), "the rescue is silent");
         }
         else
         {

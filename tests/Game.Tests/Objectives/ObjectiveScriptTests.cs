@@ -341,4 +341,18 @@ public sealed class ObjectiveScriptTests : ProcessWide
         Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("failed", StringComparison.Ordinal));
         Assert.Null(engine.World.Find("K1"));
     }
+
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void ASwitchedObjectDestroyedBeforeTheSwitchIsLoggedOnceAndTheOthersStillSwitch(string type)
+    {
+        var m = Of(type);
+        using var content = new TestContent();
+        var engine = Level(content, m);
+        engine.World.Destroy(engine.World.Find(m.Fields[0])!);
+        Run.Frames(engine, Seconds(m.Wait + 3f) + 5);
+
+        Assert.Single(engine.Log.Lines, l => l.StartsWith($"View: {type}.{m.Fields[0]} is not set; its object is already gone", StringComparison.Ordinal));
+        Assert.Equal(m.SwitchedTo[1..], States(engine, m with { Fields = m.Fields[1..] }));
+    }
 }
