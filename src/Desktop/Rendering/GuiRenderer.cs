@@ -80,6 +80,8 @@ internal sealed class GuiRenderer
         }
     }
 
+    private const float ItalicSlant = 0.2f;
+
     /// <summary>Text laid out inside a rectangle in a style, in the given colour.</summary>
     public void Text(string? text, GameRect rect, GuiStyle style, GameColor color)
     {
@@ -95,14 +97,15 @@ internal sealed class GuiRenderer
         TextLayout.Layout(text, rect, size, style.Alignment, style.WordWrap, style.Padding, _font, _lines);
         var tint = RaylibColors.ToRay(color);
         var bold = MathF.Max(1f, MathF.Round(size / 24f));
+        var slant = style.Italic ? ItalicSlant : 0f;
         foreach (var line in _lines)
         {
             var span = text.AsSpan(line.Start, line.Length);
             var at = new Vector2(line.X, line.Y);
-            _font.Draw(span, at, size, tint);
+            _font.Draw(span, at, size, tint, slant);
             if (style.Bold)
             {
-                _font.Draw(span, at + new Vector2(bold, 0f), size, tint);
+                _font.Draw(span, at + new Vector2(bold, 0f), size, tint, slant);
             }
         }
     }
