@@ -47,7 +47,7 @@ public sealed class ContentFaultTests : IDisposable
         { "a prefab symlinked out of the folder", "prefabs/out.json ->prefab.json", """{ "prefab": "prefabs/out", "name": "X" }""", "'prefabs/out.json' leads outside the content folder through a symlink" },
         { "a texture symlinked out of the folder", "textures/x.png ->picture.png", """{ "name": "X", "look": { "texture": "textures/x.png" } }""", "field 'look.texture': 'textures/x.png' leads outside" },
         { "a whole folder symlinked out", "textures ->.", """{ "name": "X", "look": { "texture": "textures/picture.png" } }""", "'textures/picture.png' leads outside" },
-        { "a FIFO as a prefab", "prefabs/pipe.json fifo", """{ "prefab": "prefabs/pipe", "name": "X" }""", "field 'prefab': is empty (or not a regular file)" },
+        { "a FIFO as a prefab", "prefabs/pipe.json fifo", """{ "prefab": "prefabs/pipe", "name": "X" }""", "field 'prefab': in prefabs/pipe.json: is empty (or not a regular file)" },
         { "a scene file over the size limit", "prefabs/huge.json big", """{ "prefab": "prefabs/huge", "name": "X" }""", "bytes; the limit is 4194304" },
         { "a text over the size limit", "", """{ "name": "X", "components": [ { "type": "Probe", "label": "LONG" } ] }""", "field 'Probe.label': a text of 10001 characters; the limit is 10000" },
         { "a colour with a space", "", """{ "name": "X", "look": { "color": "# 12345" } }""", "field 'look.color': expected a colour like" },

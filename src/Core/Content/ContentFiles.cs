@@ -153,9 +153,11 @@ internal static class ContentFiles
     }
 
     /// <summary>A designer's text as a message quotes it: on one line, and not all of it when it is long.</summary>
-    public static string Shorten(string text)
+    public static string Shorten(string text) => OneLine(text, 60);
+
+    /// <summary>The text on one line (line breaks and control characters written as escapes), cut after <paramref name="keep"/> characters.</summary>
+    public static string OneLine(string text, int keep)
     {
-        const int keep = 60;
         var builder = new StringBuilder(System.Math.Min(text.Length, keep) + 8);
         foreach (var c in text)
         {

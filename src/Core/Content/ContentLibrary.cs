@@ -296,6 +296,8 @@ public sealed class ContentLibrary : ISceneSource
         {
             cause = cause[..at];
         }
+        // The reader quotes the text it choked on, which may run over several lines of the file.
+        cause = ContentFiles.OneLine(cause, 200);
         return ex.LineNumber is { } line
             ? $"not valid JSON at line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: {cause}"
             : $"not valid JSON: {cause}";

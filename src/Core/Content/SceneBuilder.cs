@@ -212,7 +212,9 @@ internal sealed class SceneBuilder
             {
                 e = $"missing prefab '{prefabPath}'";
             }
-            read = (full is not null && e is null ? _library.ReadJson(full, out e) : null, e);
+            var node = full is not null && e is null ? _library.ReadJson(full, out e) : null;
+            // A fault inside the prefab's own file is reported at the object that uses it; the message names the file.
+            read = (node, e is not null && full is not null && File.Exists(full) ? $"in {file}: {e}" : e);
             _prefabFiles[prefabPath] = read;
         }
         error = read.Error;

@@ -1,3 +1,4 @@
+using Sortie.Core.Headless;
 using Sortie.Game.Tests.Support;
 
 namespace Sortie.Game.Tests.Objectives;
@@ -21,5 +22,28 @@ public sealed class PlaythroughTests : ProcessWide
         Assert.Single(lines, l => l.EndsWith(" " + nextLoad, StringComparison.Ordinal));
         Assert.Equal(storedProgress, lines[^1]);
         Assert.Empty(Run.LogLines(lines));
+    }
+
+    /// <summary>What the player sees and hears on the way through the keycard level, from the runner's trace.</summary>
+    [Fact]
+    public void TheKeycardLevelShowsEachPickupAndOpensTheDoorAfterTheMessage()
+    {
+        var repository = Path.GetDirectoryName(TestContent.Shipped)!;
+        var input = File.ReadAllText(Path.Combine(repository, "tests", "Game.Tests", "Objectives", "Playthroughs", "level3.input"));
+
+        var lines = Run.Simulate(TestContent.Shipped, "level3", 600, input, trace: TraceKinds.Active | TraceKinds.Sound | TraceKinds.Gui);
+
+        int FrameOf(string what) => int.Parse(lines.First(l => l.EndsWith(what, StringComparison.Ordinal)).Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        var pickups = lines.Where(l => l.Contains(" sound sounds/keycard-pickup.wav ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(3, pickups.Length);
+        foreach (var card in new[] { "Keycard1", "Keycard2", "Keycard3" })
+        {
+            Assert.Single(lines, l => l.EndsWith(" destroy " + card, StringComparison.Ordinal));
+        }
+        Assert.Contains(lines, l => l.EndsWith(" gui + label \"Collected 2/3 Keycard\" 12 72 1280 720 tint 1 1 1 1", StringComparison.Ordinal));
+        var message = FrameOf(" gui + label \"Keycard Collected. Go To The Labaratory.\" 12 -72 1280 720 tint 1 1 1 1");
+        var door = FrameOf(" active Exit on");
+        Assert.Equal(message + 180, door); // 3 s after the message first showed
+        Assert.Equal(door, FrameOf(" active LabHint on"));
     }
 }

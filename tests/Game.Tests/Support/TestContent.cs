@@ -10,7 +10,8 @@ namespace Sortie.Game.Tests.Support;
 
 /// <summary>
 /// A throwaway content folder for one test: scene files written from strings, plus whatever assets the
-/// test names (empty files do for the headless engine). Disposing removes the folder.
+/// test names (placeholders that only start like the file they stand for do for the headless engine).
+/// Disposing removes the folder.
 /// </summary>
 public sealed class TestContent : IDisposable
 {
