@@ -63,6 +63,23 @@ public sealed class GuiTests
     }
 
     [Fact]
+    public void A_retained_element_moves_with_its_object_s_position_in_pixels_where_it_is_drawn_and_clicked()
+    {
+        var engine = new Engine();
+        var journal = new List<string>();
+        var b = Button(engine, "Slid", new Rect(100, 100, 100, 40), journal);
+        b.Transform.LocalPosition = new Vector3(50, 20, 0); // right 50, up 20
+        engine.Input.AddClick(new Vector2(120, 110)); // where it was laid out: no longer there
+        engine.RunFrame(Scenes.Frame);
+        Assert.Empty(journal);
+        Assert.Equal(new Rect(150, 80, 100, 40), Assert.Single(engine.Ui.Commands).Rect);
+
+        engine.Input.AddClick(new Vector2(160, 85));
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(["Slid.click@2"], journal);
+    }
+
+    [Fact]
     public void A_click_runs_the_list_of_the_topmost_button_under_it_once_in_the_gui_passes_of_its_frame()
     {
         var engine = new Engine();

@@ -31,6 +31,8 @@ public abstract class Component
     public Transform Transform => GameObject.Transform;
     public Engine Engine => GameObject.Engine;
 
+    internal bool IsAttached => _gameObject is not null;
+
     /// <summary>A disabled component gets no per-frame, GUI or trigger calls.</summary>
     public bool Enabled { get; set; } = true;
 

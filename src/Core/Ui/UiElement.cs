@@ -13,7 +13,20 @@ public abstract class UiElement : Component
     public UiAnchor Anchor { get; set; } = UiAnchor.Center;
     public Rect Rect { get; set; } = new(0, 0, 160, 40);
 
+    /// <summary>Where the element is on screen: laid out against its anchor, then moved by its object's local
+    /// position in pixels (x right, y up), so a clip's offset curves slide a picture.</summary>
     public Rect ScreenRect(int screenWidth, int screenHeight)
+    {
+        var r = LaidOut(screenWidth, screenHeight);
+        if (!IsAttached)
+        {
+            return r;
+        }
+        var p = Transform.LocalPosition;
+        return p.X == 0f && p.Y == 0f ? r : r with { X = r.X + p.X, Y = r.Y - p.Y };
+    }
+
+    private Rect LaidOut(int screenWidth, int screenHeight)
     {
         if (Anchor == UiAnchor.Stretch)
         {

@@ -27,9 +27,6 @@ public sealed class MediatedAds
     /// <summary>An interstitial is on screen.</summary>
     public bool Showing { get; private set; }
 
-    /// <summary>How many interstitials have started in this run (the tests count them).</summary>
-    public int InterstitialsShown { get; private set; }
-
     public bool HasUserConsent => _engine.Prefs.GetInt(ConsentKey) == 1;
 
     public bool IsInterstitialReady => IsInitialized && !Showing && AdsSettings.AdvertsEnabled(_engine) && _clock >= _readyAt;
@@ -63,7 +60,6 @@ public sealed class MediatedAds
             return;
         }
         Showing = true;
-        InterstitialsShown++;
     }
 
     private void Ended(ShowResult result)
