@@ -13,6 +13,8 @@ namespace Sortie.Bench;
 /// look both changed, and every 60th frame the state digest of the whole scene. The baseline is the same
 /// frame with the same input, unrecorded. Scenes: the shipped mission level (the largest a player meets)
 /// and the busy scene (2,000 objects, 500 pending sequences), whose digest is the worst case.
+/// The two engines drift apart as each benchmark runs its own number of frames, so the share to quote is
+/// (CaptureOnly + Digest / 60) / Frame; RecordedFrame shows the same work inside a frame.
 /// </summary>
 [MemoryDiagnoser]
 public class RecordingBenchmarks

@@ -639,6 +639,8 @@ def main():
     button_picture().save(CONTENT / "textures" / "level-button.png")
     for name, kind, title, lines in SLIDES:
         slide(name, kind, title, lines, rng)
+    for kind in ("city-night", "lab", "harbour", "town", "siege"):  # the menus' backgrounds: the same scenes, no text
+        backdrop(kind, rng).save(CONTENT / "textures" / "backdrops" / f"{kind}.png")
     controls_picture()
     loading_picture()
     fade_picture()

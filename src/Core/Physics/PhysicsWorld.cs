@@ -62,6 +62,17 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Feeds the overlapping (volume, body) pairs, which decide the next enter calls, into a state digest.</summary>
+    internal void Hash(Replay.StateHasher h)
+    {
+        h.Add(_nextId);
+        h.Add(_pairs.Count);
+        foreach (var pair in _pairs)
+        {
+            h.Add(pair);
+        }
+    }
+
     internal void Clear()
     {
         _colliders.Clear();

@@ -42,6 +42,7 @@ public sealed class InputRecorder
         _engine = engine;
         _output = output;
         _digest = new StateDigest(engine, processWide);
+        engine.Scenes.SceneLoaded += _ => _digest.Prepare();
     }
 
     /// <summary>The latest frame captured.</summary>

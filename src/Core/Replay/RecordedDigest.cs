@@ -6,11 +6,11 @@ namespace Sortie.Core.Replay;
 
 /// <summary>
 /// A state digest as a recording carries it, one comment line after the frame it was taken at:
-/// <c># digest FRAME TOTAL time=H scene=H store=H seq=H process=H focus=H objects=N H H ...</c>
-/// (hexadecimal; one hash per live object, in creation order). Being a comment, it is invisible to
-/// anything that only plays the input.
+/// <c># digest FRAME TOTAL time=H scene=H store=H seq=H process=H focus=H objects=N ID:H ID:H ...</c>
+/// (hashes in hexadecimal; one per live object, by object id, in creation order). Being a comment, it is
+/// invisible to anything that only plays the input.
 /// </summary>
-public sealed record RecordedDigest(int Frame, ulong Total, uint Time, uint Scene, uint Store, uint Sequences, uint ProcessWide, uint Focus, uint[] Objects)
+public sealed record RecordedDigest(int Frame, ulong Total, uint Time, uint Scene, uint Store, uint Sequences, uint ProcessWide, uint Focus, int[] Ids, uint[] Objects)
 {
     private const string Prefix = "# digest ";
 
@@ -36,12 +36,15 @@ public sealed record RecordedDigest(int Frame, ulong Total, uint Time, uint Scen
         n += w;
         for (var i = 0; i < d.ObjectCount; i++)
         {
-            if (n + 9 > s.Length)
+            if (n + 21 > s.Length)
             {
                 output.Write(s[..n]);
                 n = 0;
             }
             s[n++] = ' ';
+            d.ObjectId(i).TryFormat(s[n..], out w, default, CultureInfo.InvariantCulture);
+            n += w;
+            s[n++] = ':';
             d.ObjectHash(i).TryFormat(s[n..], out w, "x8", CultureInfo.InvariantCulture);
             n += w;
         }
@@ -81,22 +84,33 @@ public sealed record RecordedDigest(int Frame, ulong Total, uint Time, uint Scen
             {
                 throw new FormatException();
             }
+            var ids = new int[count];
             var objects = new uint[count];
             for (var i = 0; i < count; i++)
             {
-                objects[i] = Hex(parts[9 + i]);
+                var pair = parts[9 + i];
+                var colon = pair.IndexOf(':', StringComparison.Ordinal);
+                if (colon <= 0)
+                {
+                    throw new FormatException();
+                }
+                ids[i] = int.Parse(pair.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture);
+                objects[i] = Hex(pair[(colon + 1)..]);
             }
             return new RecordedDigest(
                 int.Parse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture),
                 ulong.Parse(parts[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture),
                 Named(parts[2], "time="), Named(parts[3], "scene="), Named(parts[4], "store="), Named(parts[5], "seq="),
-                Named(parts[6], "process="), Named(parts[7], "focus="), objects);
+                Named(parts[6], "process="), Named(parts[7], "focus="), ids, objects);
         }
         catch (Exception ex) when (ex is FormatException or OverflowException)
         {
-            throw new FormatException($"{where}: a damaged digest line (# digest FRAME TOTAL time= scene= store= seq= process= focus= objects=N ...)");
+            throw new FormatException($"{where}: a damaged digest line (# digest FRAME TOTAL time= scene= store= seq= process= focus= objects=N ID:H ...)");
         }
     }
+
+    private static string Few(List<string> names) =>
+        names.Count <= 5 ? string.Join(", ", names) : $"{string.Join(", ", names.Take(5))} and {names.Count - 5} more";
 
     private static uint Named(string part, string name) =>
         part.StartsWith(name, StringComparison.Ordinal) ? Hex(part[name.Length..]) : throw new FormatException();
@@ -115,32 +129,51 @@ public sealed record RecordedDigest(int Frame, ulong Total, uint Time, uint Scen
         }
         var parts = new List<string>();
         if (now.Time != Time) parts.Add("clock, time scale or volume");
-        if (now.Scene != Scene) parts.Add("scene");
+        if (now.Scene != Scene) parts.Add("scene, its pending load or trigger contacts");
         if (now.Store != Store) parts.Add("store");
         if (now.Sequences != Sequences) parts.Add("timed sequences");
         if (now.ProcessWide != ProcessWide) parts.Add("game counters");
         if (now.Focus != Focus) parts.Add("menu focus");
-        if (now.ObjectCount != Objects.Length)
+        // Both lists rise by object id: walk them side by side.
+        var changed = new List<string>();
+        var gone = new List<string>();
+        var extra = new List<string>();
+        int r = 0, n = 0;
+        while (r < Ids.Length || n < now.ObjectCount)
         {
-            parts.Add($"object count (recorded {Objects.Length}, now {now.ObjectCount})");
-        }
-        var named = new StringBuilder();
-        var differing = 0;
-        var shared = System.Math.Min(now.ObjectCount, Objects.Length);
-        for (var i = 0; i < shared; i++)
-        {
-            if (now.ObjectHash(i) == Objects[i])
+            var recordedId = r < Ids.Length ? Ids[r] : int.MaxValue;
+            var nowId = n < now.ObjectCount ? now.ObjectId(n) : int.MaxValue;
+            if (recordedId == nowId)
             {
-                continue;
+                if (Objects[r] != now.ObjectHash(n))
+                {
+                    changed.Add($"{objects[n].Transform.Path} (#{nowId})");
+                }
+                r++;
+                n++;
             }
-            if (++differing <= 5)
+            else if (recordedId < nowId)
             {
-                named.Append(named.Length == 0 ? "" : ", ").Append(objects[i].Transform.Path).Append(" (#").Append(i).Append(')');
+                gone.Add($"#{recordedId}");
+                r++;
+            }
+            else
+            {
+                extra.Add($"{objects[n].Transform.Path} (#{nowId})");
+                n++;
             }
         }
-        if (differing > 0)
+        if (changed.Count > 0)
         {
-            parts.Add($"object{(differing == 1 ? "" : "s")} {named}{(differing > 5 ? $" and {differing - 5} more" : "")}");
+            parts.Add((changed.Count == 1 ? "object " : "objects ") + Few(changed));
+        }
+        if (gone.Count > 0)
+        {
+            parts.Add("only in the recording " + Few(gone));
+        }
+        if (extra.Count > 0)
+        {
+            parts.Add("only in the replay " + Few(extra));
         }
         return parts.Count == 0 ? "the total only" : string.Join("; ", parts);
     }

@@ -5,8 +5,8 @@ namespace Sortie.Core.Replay;
 /// <summary>
 /// A hash of what the game logic of one engine holds, taken at the end of a frame: every live object
 /// (id, name, tag, layer, active flag, parent, local transform, look, and each component's enabled
-/// flag and fields), the store, the pending timed sequences, the clocks, the time scale and volume,
-/// and the game's own process-wide counters. The recorder writes one every so many frames; the
+/// flag and fields), the scene and its trigger contacts, the store, the pending timed sequences, the
+/// clocks, the time scale and volume, the menu focus and the game's own process-wide counters. The recorder writes one every so many frames; the
 /// headless runner takes its own at the same frames and names what differs.
 /// </summary>
 public sealed class StateDigest
@@ -18,6 +18,7 @@ public sealed class StateDigest
     private readonly Dictionary<Type, (ulong Name, Action<StateHasher, object>? Fields)> _types = [];
     private readonly Action<StateHasher, object>? _look = FieldHashers.ForData(typeof(Look));
     private uint[] _objects = new uint[256];
+    private int[] _ids = new int[256];
     private bool _storeChanged = true;
     private uint _store;
 
@@ -41,6 +42,40 @@ public sealed class StateDigest
 
     public uint ObjectHash(int index) => _objects[index];
 
+    /// <summary>The id of the object whose hash is at <paramref name="index"/> (ids rise with the index).</summary>
+    public int ObjectId(int index) => _ids[index];
+
+    /// <summary>
+    /// Compiles the field routines of every component type in the scene now, so the first digest after a
+    /// scene load costs a fraction of a millisecond instead of tens (the recorder calls it on each load,
+    /// where the window stalls anyway).
+    /// </summary>
+    public void Prepare()
+    {
+        var objects = _engine.World.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var components = objects[i].Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                TypeEntry(components[j].GetType());
+            }
+        }
+        // A first run through the whole digest brings the rest of its code up to speed.
+        Take();
+    }
+
+    private (ulong Name, Action<StateHasher, object>? Fields) TypeEntry(Type type)
+    {
+        if (!_types.TryGetValue(type, out var entry))
+        {
+            var name = new StateHasher();
+            name.Add(type.Name);
+            _types[type] = entry = (name.Value, FieldHashers.For(type));
+        }
+        return entry;
+    }
+
     /// <summary>Takes the digest of the engine's state as it is now.</summary>
     public void Take()
     {
@@ -59,6 +94,7 @@ public sealed class StateDigest
         h.Reset();
         h.Add(_engine.Scenes.ActiveSceneName);
         h.Add(_engine.Scenes.HasPendingLoad);
+        _engine.Physics.Hash(h);
         Scene = StateHasher.Fold(h.Value);
 
         if (_storeChanged)
@@ -95,10 +131,12 @@ public sealed class StateDigest
         if (_objects.Length < objects.Count)
         {
             Array.Resize(ref _objects, System.Math.Max(objects.Count, _objects.Length * 2));
+            Array.Resize(ref _ids, _objects.Length);
         }
         for (var i = 0; i < objects.Count; i++)
         {
             _objects[i] = HashObject(objects[i]);
+            _ids[i] = objects[i].Id;
         }
         ObjectCount = objects.Count;
 
@@ -138,12 +176,7 @@ public sealed class StateDigest
         {
             var c = components[i];
             var type = c.GetType();
-            if (!_types.TryGetValue(type, out var entry))
-            {
-                var name = new StateHasher();
-                name.Add(type.Name);
-                _types[type] = entry = (name.Value, FieldHashers.For(type));
-            }
+            var entry = TypeEntry(type);
             h.Add(entry.Name ^ (c.Enabled ? 4UL : 0) ^ (c.Awoken ? 2UL : 0) ^ (c.Started ? 1UL : 0));
             entry.Fields?.Invoke(h, c);
         }

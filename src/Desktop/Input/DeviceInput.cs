@@ -81,7 +81,9 @@ internal sealed class DeviceInput : IDisposable
         _padFireStale = pad && RightTrigger();
     }
 
-    public void Feed(InputState input, float frameTime, int width, int height, CursorControl cursor)
+    /// <summary>Feeds this frame's device state; <paramref name="padsShown"/> says whether the on-screen Use and Fire pads are
+    /// on screen, since only then may they take the pointer's presses from the buttons under them.</summary>
+    public void Feed(InputState input, float frameTime, int width, int height, CursorControl cursor, bool padsShown)
     {
         var pad = Raylib.IsGamepadAvailable(Pad);
 
@@ -107,7 +109,7 @@ internal sealed class DeviceInput : IDisposable
         var down = _left.Down;
         var released = _left.Releases > 0;
         var capturedBefore = _pads.Captured;
-        _pads.Update(width, height, pointer, down, _left.Pressed, enabled: !cursor.Locked);
+        _pads.Update(width, height, pointer, down, _left.Pressed, enabled: padsShown && !cursor.Locked);
         var onPad = _pads.Captured != OnScreenButton.None || (released && capturedBefore != OnScreenButton.None);
 
         input.MousePosition = pointer;

@@ -110,6 +110,7 @@ public static class GameWindow
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(platform.CreationFlags());
+        var stopped = false;
         Raylib.InitWindow(options.Width, options.Height, "Sortie");
         if (!Raylib.IsWindowReady())
         {
@@ -131,13 +132,14 @@ public static class GameWindow
             var preview = options.Edit ? new LevelPreview(engine, library, scene) : null;
             using var session = new Session(engine, platform, audio, log, options, script, recording, preview);
             session.Loop();
+            stopped = session.HasStopped;
         }
         finally
         {
             platform.WindowClosed();
             Raylib.CloseWindow();
         }
-        return loaded ? 0 : 1;
+        return loaded && !stopped ? 0 : 1;
     }
 
     /// <summary>The window's renderers and the frame loop.</summary>
@@ -187,7 +189,6 @@ public static class GameWindow
         private readonly GizmoList _gizmos = new();
         private readonly GizmoRenderer _gizmoRenderer;
         private bool _outlines;
-        private int _frame;
         private int _crashReports;
         private string? _crashed;
 
@@ -240,7 +241,6 @@ public static class GameWindow
             while (!Raylib.WindowShouldClose() && !_platform.QuitRequested)
             {
                 frame++;
-                _frame = frame;
                 var frameStart = clock.Elapsed.TotalSeconds;
                 var allocatedBefore = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 var dt = _script is null ? (float)System.Math.Min(frameStart - last, MaxFrameTime) : ScriptFrameTime;
@@ -261,7 +261,7 @@ public static class GameWindow
                 }
                 else if (_preview is null)
                 {
-                    _devices.Feed(_engine.Input, dt, width, height, _cursor);
+                    _devices.Feed(_engine.Input, dt, width, height, _cursor, PadsShown);
                     _engine.Input.Look = PlayerOptions.Look(_engine.Input.Look, _engine.Prefs);
                 }
                 var keys = _devices.Keys;
@@ -277,7 +277,7 @@ public static class GameWindow
                 }
                 if (keys.Pressed(KeyboardKey.F9))
                 {
-                    ToggleRecording(frame);
+                    ToggleRecording();
                 }
                 var listener = _engine.MainCamera?.Transform;
                 _audio.Update(listener?.Position ?? Vector3.Zero, listener?.Right ?? Vector3.UnitX);
@@ -291,9 +291,21 @@ public static class GameWindow
 
                 if (_crashed is null && !background)
                 {
-                    _recording?.Recorder.Capture(frame, dt, _platform.ScreenWidth, _platform.ScreenHeight);
-                    Guarded(() => _engine.Step(dt), frame);
-                    HandleErrorScreen(width, height);
+                    // Recordings count the engine's frames: a frame spent in the background steps nothing.
+                    var stepping = _engine.Time.FrameCount + 1;
+                    _recording?.Capture(stepping, dt, _platform.ScreenWidth, _platform.ScreenHeight);
+                    try
+                    {
+                        _engine.Step(dt);
+                    }
+                    catch (Exception ex) when (ex is not OutOfMemoryException)
+                    {
+                        Crashed(ex, stepping);
+                    }
+                    if (_crashed is null)
+                    {
+                        HandleErrorScreen(width, height);
+                    }
                 }
                 _saveNotice.Update(_engine.Prefs.SaveProblem, dt);
                 var stepped = clock.Elapsed.TotalSeconds;
@@ -324,8 +336,15 @@ public static class GameWindow
 
                 if (_crashed is null && !background)
                 {
-                    Guarded(_engine.EndFrame, frame);
-                    _recording?.Recorder.EndFrame(frame);
+                    try
+                    {
+                        _engine.EndFrame();
+                        _recording?.EndFrame(_engine.Time.FrameCount);
+                    }
+                    catch (Exception ex) when (ex is not OutOfMemoryException)
+                    {
+                        Crashed(ex, _engine.Time.FrameCount);
+                    }
                 }
                 // The preview keeps the pointer free for its own look (right mouse) whatever the scene asks.
                 // An advert or dialog over the scene frees the cursor as a stopped game does, so its buttons can be clicked.
@@ -338,30 +357,27 @@ public static class GameWindow
                 _pacer.Wait(_platform.VSync, drawn - frameStart, _platform.SwapInterval);
                 _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000, allocated);
             }
-            _recording?.End(_crashed is null ? frame : _recording.Recorder.Frame);
+            _recording?.End(_crashed is null ? _engine.Time.FrameCount : _recording.Recorder.Frame);
             if (_stats is not null)
             {
                 Console.Error.WriteLine(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _pacer.RefreshRate));
             }
         }
 
-        /// <summary>Runs a part of the engine's frame; an exception that escapes the engine ends the game
-        /// logic, writes a crash folder and leaves the window showing where it is.</summary>
-        private void Guarded(Action part, int frame)
+        /// <summary>An exception escaped the engine: the game logic ends, a crash folder is written and the
+        /// window shows where it is until it is closed.</summary>
+        private void Crashed(Exception ex, int frame)
         {
-            try
-            {
-                part();
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                _log.Write($"unhandled fault in frame {frame}: {ex.GetType().Name}: {ex.Message}");
-                var folder = CrashReport.Write(GamePaths.State(), DateTime.Now, $"unhandled {ex.GetType().Name}: {ex.Message}", ex,
-                    _engine.Scenes.ActiveSceneName, frame, _log, _recording);
-                _crashed = folder ?? "";
-                _overlay.Crashed(folder);
-            }
+            _log.Write($"unhandled fault in frame {frame}: {ex.GetType().Name}: {ex.Message}");
+            var folder = CrashReport.Write(GamePaths.State(), DateTime.Now, $"unhandled {ex.GetType().Name}: {ex.Message}", ex,
+                _engine.Scenes.ActiveSceneName, frame, _log, _recording);
+            Console.Error.WriteLine(folder is null ? "sortie: the game stopped on a fault" : $"sortie: the game stopped on a fault; crash report in {folder}");
+            _crashed = folder ?? "";
+            _overlay.Crashed(folder);
         }
+
+        /// <summary>True once the game logic has stopped on a fault that escaped the engine.</summary>
+        public bool HasStopped => _crashed is not null;
 
         private void OnFault(Core.Scene.Component c, string hook, Exception ex)
         {
@@ -371,7 +387,7 @@ public static class GameWindow
                 return;
             }
             var folder = CrashReport.Write(GamePaths.State(), DateTime.Now, $"{c.GameObject.Name}: {c.GetType().Name}.{hook} failed: {ex.GetType().Name}: {ex.Message}",
-                ex, _engine.Scenes.ActiveSceneName, _frame, _log, _recording);
+                ex, _engine.Scenes.ActiveSceneName, _engine.Time.FrameCount, _log, _recording);
             if (folder is not null)
             {
                 Console.Error.WriteLine($"sortie: a fault was saved for a bug report in {folder}");
@@ -379,15 +395,15 @@ public static class GameWindow
             }
         }
 
-        private void ToggleRecording(int frame)
+        private void ToggleRecording()
         {
             if (_recording is null)
             {
                 _overlay.Show("Recording is not available (see the log)");
                 return;
             }
-            // The key is read before the frame is captured: the mark sits just before this frame's input.
-            var saved = _recording.Toggle(frame - 1, DateTime.Now);
+            // The key is read before the frame is captured: the mark follows the last frame the engine ran.
+            var saved = _recording.Toggle(_engine.Time.FrameCount, DateTime.Now);
             _overlay.Recording = _recording.MarkedAt is not null;
             if (saved is not null)
             {
@@ -429,14 +445,17 @@ public static class GameWindow
             {
                 _gui.DrawFocus(focus);
             }
-            // The pads stand in for E and the mouse button in a level, not over menus or a stopped game's panels.
-            if (!_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && _engine.World.Tags.FindFirstActive("Player") is not null)
+            if (PadsShown)
             {
                 DrawPad(OnScreenButton.Use, _pads.UseRect, "Use");
                 DrawPad(OnScreenButton.Fire, _pads.FireRect, "Fire");
             }
             _saveNotice.Draw(width);
         }
+
+        /// <summary>The pads stand in for E and the mouse button in a level, not over menus or a stopped game's
+        /// panels; where they are not drawn they take no clicks either.</summary>
+        private bool PadsShown => !_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && _engine.World.Tags.FindFirstActive("Player") is not null;
 
         /// <summary>The error screen offers the main menu unless the main menu is what failed.</summary>
         private bool MainMenuOffered()

@@ -64,19 +64,29 @@ internal sealed class SessionRecording : IDisposable
 
     public static string DefaultPath() => System.IO.Path.Combine(GamePaths.State(), "recordings", "session.input");
 
-    /// <summary>The record key: the first press marks the start, the second saves
-    /// recordings/recording-DATE.input and returns its path.</summary>
+    /// <summary>The record key: the first press marks the start, the second saves the state folder's
+    /// recordings/recording-DATE.input (whatever --record says) and returns its path.</summary>
     public string? Toggle(int frame, DateTime now)
     {
         if (MarkedAt is null)
         {
             MarkedAt = frame;
-            Recorder.Note($"the player started a recording at frame {frame}");
+            Note($"the player started a recording at frame {frame}");
             return null;
         }
-        Recorder.Note($"the player stopped the recording started at frame {MarkedAt} at frame {frame}");
+        Note($"the player stopped the recording started at frame {MarkedAt} at frame {frame}");
         MarkedAt = null;
-        var target = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(Path)!, $"recording-{now:yyyyMMdd-HHmmss}.input");
+        var folder = System.IO.Path.Combine(GamePaths.State(), "recordings");
+        var target = System.IO.Path.Combine(folder, $"recording-{now:yyyyMMdd-HHmmss}.input");
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"recording: cannot make '{folder}': {ex.Message}");
+            return null;
+        }
         return SaveCopy(target, frame) ? target : null;
     }
 
@@ -97,6 +107,41 @@ internal sealed class SessionRecording : IDisposable
         }
     }
 
+    /// <summary>Before the engine's step: the frame's input. A disk that fails (full, gone) ends the
+    /// recording with a log line; the game goes on.</summary>
+    public void Capture(int frame, float frameTime, int width, int height)
+    {
+        if (_ended)
+        {
+            return;
+        }
+        try
+        {
+            Recorder.Capture(frame, frameTime, width, height);
+        }
+        catch (IOException ex)
+        {
+            Fail(ex);
+        }
+    }
+
+    /// <summary>After the frame: the input as the game left it, and every 60 frames a digest.</summary>
+    public void EndFrame(int frame)
+    {
+        if (_ended)
+        {
+            return;
+        }
+        try
+        {
+            Recorder.EndFrame(frame);
+        }
+        catch (IOException ex)
+        {
+            Fail(ex);
+        }
+    }
+
     /// <summary>The window has closed after <paramref name="frame"/>: the recording ends there.</summary>
     public void End(int frame)
     {
@@ -105,8 +150,37 @@ internal sealed class SessionRecording : IDisposable
             return;
         }
         _ended = true;
-        _writer.WriteLine(InputRecorder.EndLine(frame));
-        _writer.Flush();
+        try
+        {
+            _writer.WriteLine(InputRecorder.EndLine(frame));
+            _writer.Flush();
+        }
+        catch (IOException ex)
+        {
+            _log.Write($"recording: '{Path}' could not be finished: {ex.Message}");
+        }
+    }
+
+    private void Note(string text)
+    {
+        if (_ended)
+        {
+            return;
+        }
+        try
+        {
+            Recorder.Note(text);
+        }
+        catch (IOException ex)
+        {
+            Fail(ex);
+        }
+    }
+
+    private void Fail(IOException ex)
+    {
+        _ended = true;
+        _log.Write($"recording: writing '{Path}' failed ({ex.Message}); the rest of the session is not recorded");
     }
 
     public void Dispose()

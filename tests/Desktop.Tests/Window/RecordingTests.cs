@@ -13,9 +13,10 @@ public sealed class RecordingTests
     private const int Frames = 420;
 
     // Walk at the door, turn a little on the way, hold Use; all of it through the X server, as a player's
-    // keyboard and mouse would arrive.
+    // keyboard and mouse would arrive. F9 before and after saves a recording of its own.
     private const string Player = """
         sleep 0.4
+        xdotool key F9
         xdotool keydown w
         sleep 0.8
         xdotool mousemove_relative -- 30 0
@@ -28,6 +29,8 @@ public sealed class RecordingTests
         xdotool keydown d
         sleep 0.4
         xdotool keyup d keyup e
+        sleep 0.2
+        xdotool key F9
         """;
 
     [Fact]
@@ -65,6 +68,15 @@ public sealed class RecordingTests
         Assert.Contains($"{expected} digest differs from the recording: ", stdout);
         Assert.Contains("Player", stdout.Split('\n').Single(l => l.Contains("digest differs", StringComparison.Ordinal)));
         Assert.Contains($"the first difference at frame {expected}", stdout);
+
+        // The recording the player saved with F9 replays too, and says where F9 was pressed.
+        var saved = Assert.Single(Directory.GetFiles(Path.Combine(run.StateFolder, "recordings"), "recording-*.input"));
+        Assert.Contains(File.ReadAllLines(saved), l => l.StartsWith("# the player started a recording at frame ", StringComparison.Ordinal));
+        (code, stdout, stderr) = WindowSession.Simulate("--input", saved, "--content", WindowSession.ShippedContent());
+        // On a loaded machine the two presses may fall within 60 frames, before any digest: exit code 0 and
+        // no difference is what holds either way.
+        Assert.True(code == 0, $"exit code {code}\n{stdout}\n{stderr}");
+        Assert.DoesNotContain("digest differs", stdout);
     }
 
     [Fact]
@@ -92,6 +104,15 @@ public sealed class RecordingTests
         var shot = run.Screenshot(45);
         var band = shot.Find((r, g, b) => r > 200 && g > 180 && b > 120, y0: shot.Height - 64);
         Assert.True(band.Count > 200, $"{band.Count} light text pixels in the bottom band");
+    }
+
+    [Fact]
+    public void A_recording_the_disk_refuses_leaves_the_game_playing()
+    {
+        using var run = new WindowSession();
+        run.Play("sides", WindowSession.FixtureContent, 30, "1 move 0 1\n", ["--record", "/dev/full"], null);
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains("recording: '/dev/full' could not be finished: ", run.Log);
     }
 
     private static string Verb(string line)

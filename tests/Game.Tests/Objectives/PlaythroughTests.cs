@@ -24,6 +24,23 @@ public sealed class PlaythroughTests : ProcessWide
         Assert.Empty(Run.LogLines(lines));
     }
 
+    /// <summary>
+    /// A session recorded in the window with real mouse and keyboard (a glance around, then walk at the
+    /// door holding Use, at the window's own uneven frame times) stays a test of level1's exit.
+    /// </summary>
+    [Fact]
+    public void A_recorded_window_session_of_level1_reaches_its_exit()
+    {
+        var repository = Path.GetDirectoryName(TestContent.Shipped)!;
+        var recording = File.ReadAllText(Path.Combine(repository, "tests", "Game.Tests", "Objectives", "Playthroughs", "recorded-level1.input"));
+
+        var (lines, _) = Run.Replay(TestContent.Shipped, recording);
+        var loads = lines.Where(l => l.Split(' ') is [_, "load", _]).ToArray();
+
+        Assert.Equal(["0 load level1", "71 load level2"], loads);
+        Assert.Equal("Level = 2", lines[^1]);
+    }
+
     /// <summary>What the player sees and hears on the way through the keycard level, from the runner's trace.</summary>
     [Fact]
     public void TheKeycardLevelShowsEachPickupAndOpensTheDoorAfterTheMessage()

@@ -160,19 +160,5 @@ public sealed class RecordingTests : ProcessWide, IDisposable
         return output.ToString();
     }
 
-    private static (string[] Lines, Simulation Sim) Replay(string contentRoot, string recording)
-    {
-        var script = InputScript.Parse(recording, "recording");
-        var output = new StringWriter(new StringBuilder());
-        var prefs = new MemoryPreferenceStore();
-        script.SeedStore(prefs);
-        var platform = new HeadlessPlatform();
-        var library = new ContentLibrary(contentRoot, new ComponentTypes(GameAssemblies.All));
-        var engine = new Engine(new EngineOptions { Scenes = library, Platform = platform, Prefs = prefs });
-        var sim = new Simulation(engine, output, platform, GameStatics.AddTo);
-        Assert.True(sim.Load(script.Scene!, script));
-        sim.Run(script.EndFrame!.Value, Run.Frame, script);
-        sim.PrintDigestSummary();
-        return (output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries), sim);
-    }
+    private static (string[] Lines, Simulation Sim) Replay(string contentRoot, string recording) => Run.Replay(contentRoot, recording);
 }
