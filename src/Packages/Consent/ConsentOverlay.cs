@@ -89,17 +89,19 @@ public sealed class ConsentOverlay : IOverlay
         gui.Box(p, "", _panel);
         gui.Label(new Rect(p.X, p.Y + 20, p.Width, 50), "Terms and privacy", _heading);
         gui.Label(new Rect(p.X + 40, p.Y + 90, p.Width - 80, 100), Body, _body);
-        if (gui.Button(new Rect(p.X + p.Width / 2 - 160, p.Y + 200, 320, 40), "Terms of service", _link))
+        // Accept sits above the links: the menu focus starts on the topmost button, so a first Enter (or A) accepts
+        // rather than leaving for the browser.
+        if (gui.Button(new Rect(p.X + p.Width / 2 - 130, p.Y + 220, 260, 56), "Accept and close"))
+        {
+            _closeRequested = true;
+        }
+        if (gui.Button(new Rect(p.X + p.Width / 2 - 290, p.Y + ph - 80, 270, 40), "Terms of service", _link))
         {
             OpenLink(_dialog.TermsOfServiceLink);
         }
-        if (gui.Button(new Rect(p.X + p.Width / 2 - 160, p.Y + 250, 320, 40), "Privacy policy", _link))
+        if (gui.Button(new Rect(p.X + p.Width / 2 + 20, p.Y + ph - 80, 270, 40), "Privacy policy", _link))
         {
             OpenLink(_dialog.PrivacyPolicyLink);
-        }
-        if (gui.Button(new Rect(p.X + p.Width / 2 - 120, p.Y + ph - 80, 240, 54), "Accept and close"))
-        {
-            _closeRequested = true;
         }
     }
 

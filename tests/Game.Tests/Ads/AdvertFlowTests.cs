@@ -168,4 +168,22 @@ public sealed class AdvertFlowTests : ProcessWide, IDisposable
         Assert.DoesNotContain(second, l => l.Contains("Privacy Accepted", StringComparison.Ordinal));
         Assert.Contains("2 log ShowOrvanInter", second); // no dialog in the way of the click
     }
+
+    [Fact]
+    public void The_menu_s_privacy_and_more_games_buttons_open_the_maker_s_https_pages()
+    {
+        var platform = new Sortie.Core.Platform.HeadlessPlatform();
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("policy", 1);
+        var library = new Sortie.Core.Content.ContentLibrary(TestContent.Shipped, new Sortie.Core.Content.ComponentTypes(GameAssemblies.All));
+        var engine = new Engine(new EngineOptions { Scenes = library, Platform = platform, Prefs = prefs });
+        Assert.Empty(engine.Scenes.LoadNow("level0"));
+        engine.RunFrame(Run.Frame);
+        engine.Input.AddClick(new System.Numerics.Vector2(558, 442));
+        engine.RunFrame(Run.Frame);
+        engine.Input.AddClick(new System.Numerics.Vector2(722, 442));
+        engine.RunFrame(Run.Frame);
+        var settings = GameSettings.Of(engine);
+        Assert.Equal([new Uri(settings.PrivacyAddress), new Uri(settings.DeveloperPageAddress)], platform.OpenedAddresses);
+    }
 }

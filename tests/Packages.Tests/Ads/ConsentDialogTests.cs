@@ -22,7 +22,9 @@ public sealed class ConsentDialogTests
         engine.RunFrame(Frame);
         Assert.True(engine.OverlayOpen);
 
-        Key[] presses = [Key.Down, Key.Enter, Key.Down, Key.Enter, Key.Down, Key.Enter, Key.Enter];
+        // Down shows the focus (on Accept, the topmost), Down to the terms link, Enter; Right to the privacy
+        // link, Enter; Up to Accept, Enter.
+        Key[] presses = [Key.Down, Key.Down, Key.Enter, Key.Right, Key.Enter, Key.Up, Key.Enter, Key.Enter];
         foreach (var key in presses)
         {
             engine.Input.PressKey(key);
@@ -30,10 +32,23 @@ public sealed class ConsentDialogTests
         }
         engine.RunFrame(Frame);
 
-        // The first Down only shows the focus (on the terms link); the privacy link is refused, not opened.
+        // The privacy link is refused, not opened.
         Assert.Equal([new Uri("https://maker.example/terms/")], platform.OpenedAddresses);
         Assert.Contains(engine.Log.Lines, l => l.Contains("refused to open 'javascript:alert(1)'", StringComparison.Ordinal));
         Assert.Equal(1, closed);
         Assert.False(engine.OverlayOpen);
+    }
+
+    [Fact]
+    public void A_first_Enter_or_A_accepts()
+    {
+        var engine = new Engine();
+        var closed = 0;
+        TermsOfServiceDialog.Create(engine).SetTermsOfServiceLink("https://maker.example/terms/").Show(() => closed++);
+        engine.RunFrame(Frame);
+        engine.Input.PressKey(Key.Enter);
+        engine.RunFrame(Frame);
+        engine.RunFrame(Frame);
+        Assert.Equal(1, closed);
     }
 }
