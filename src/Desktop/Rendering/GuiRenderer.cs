@@ -8,7 +8,7 @@ using GameRect = Sortie.Core.Math.Rect;
 namespace Sortie.Desktop.Rendering;
 
 /// <summary>Draws the paint pass of the retained UI and of the immediate GUI, in the order recorded.</summary>
-internal sealed class GuiRenderer
+internal sealed class GuiRenderer : IDisposable
 {
     private static readonly GuiStyle _plain = GuiStyle.Label();
     private static readonly GameColor _track = new(0.12f, 0.13f, 0.16f, 0.9f);
@@ -20,11 +20,14 @@ internal sealed class GuiRenderer
     private readonly GameFont _font;
     private readonly TextureCache _textures;
     private readonly List<TextLine> _lines = [];
+    private readonly Dictionary<(string Path, int Size), FontFile?> _fontFiles = [];
+    private readonly Sortie.Core.Logging.DebugLog? _log;
 
-    public GuiRenderer(GameFont font, TextureCache textures)
+    public GuiRenderer(GameFont font, TextureCache textures, Sortie.Core.Logging.DebugLog? log = null)
     {
         _font = font;
         _textures = textures;
+        _log = log;
     }
 
     public GameFont Font => _font;
@@ -94,7 +97,8 @@ internal sealed class GuiRenderer
         {
             size = (int)MathF.Round(size * SubtitleScale);
         }
-        TextLayout.Layout(text, rect, size, style.Alignment, style.WordWrap, style.Padding, _font, _lines);
+        var file = style.Font is { } f ? FontFileOf(f, size) : null;
+        TextLayout.Layout(text, rect, size, style.Alignment, style.WordWrap, style.Padding, file ?? (ITextMeasure)_font, _lines);
         var tint = RaylibColors.ToRay(color);
         var bold = MathF.Max(1f, MathF.Round(size / 24f));
         var slant = style.Italic ? ItalicSlant : 0f;
@@ -102,12 +106,48 @@ internal sealed class GuiRenderer
         {
             var span = text.AsSpan(line.Start, line.Length);
             var at = new Vector2(line.X, line.Y);
+            if (file is not null)
+            {
+                // A font file brings its own weight and slant; bold is still thickened.
+                file.Draw(span, at, size, tint);
+                if (style.Bold)
+                {
+                    file.Draw(span, at + new Vector2(bold, 0f), size, tint);
+                }
+                continue;
+            }
             _font.Draw(span, at, size, tint, slant);
             if (style.Bold)
             {
                 _font.Draw(span, at + new Vector2(bold, 0f), size, tint, slant);
             }
         }
+    }
+
+    /// <summary>A style's font file at a size, loaded the first time it is drawn; one that does not load is
+    /// logged once and the GUI's own font stands in.</summary>
+    private FontFile? FontFileOf(Sortie.Core.Assets.Font font, int size)
+    {
+        var key = (font.FullPath, size);
+        if (!_fontFiles.TryGetValue(key, out var file))
+        {
+            file = FontFile.Load(font.FullPath, size);
+            _fontFiles[key] = file;
+            if (file is null)
+            {
+                _log?.Write($"font: '{font.Path}' could not be loaded; its text is drawn in the game's own font");
+            }
+        }
+        return file;
+    }
+
+    public void Dispose()
+    {
+        foreach (var file in _fontFiles.Values)
+        {
+            file?.Dispose();
+        }
+        _fontFiles.Clear();
     }
 
     /// <summary>The keyboard and gamepad focus: a bright frame just outside the focused item.</summary>
