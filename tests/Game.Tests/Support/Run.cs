@@ -62,10 +62,7 @@ public static class Run
         return output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
     }
 
-    /// <summary>The log lines of a run, less the two every level writes as it starts (its pause asks for
-    /// an interstitial advert).</summary>
+    /// <summary>The log lines of a run, less those every level with a pause writes as it starts.</summary>
     public static string[] LogLines(string[] lines) =>
-        lines.Where(l => l.Contains(" log ", StringComparison.Ordinal)
-                         && !l.Contains(" log ads: ", StringComparison.Ordinal)
-                         && !l.EndsWith(" log ShowAdMobAds", StringComparison.Ordinal)).ToArray();
+        [.. WithoutLevelStartup(lines).Where(l => l.Contains(" log ", StringComparison.Ordinal))];
 }
