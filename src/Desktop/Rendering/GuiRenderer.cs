@@ -51,7 +51,9 @@ internal sealed class GuiRenderer : IDisposable
             case GuiCommandKind.Label:
             case GuiCommandKind.Box:
                 Background(c.Rect, style, ButtonLook.Normal, c.Tint);
-                Text(c.Text, c.Rect, style, GuiPalette.Text(style, ButtonLook.Normal, c.Tint));
+                // A label with nothing behind it stands on the world, which may be as light as the text.
+                var bare = c.Kind == GuiCommandKind.Label && style.Background is null && style.BackgroundColor.A <= 0f;
+                Text(c.Text, c.Rect, style, GuiPalette.Text(style, ButtonLook.Normal, c.Tint), outline: bare);
                 break;
             case GuiCommandKind.Button:
                 Background(c.Rect, style, c.Look, c.Tint);
@@ -86,7 +88,7 @@ internal sealed class GuiRenderer : IDisposable
     private const float ItalicSlant = 0.2f;
 
     /// <summary>Text laid out inside a rectangle in a style, in the given colour.</summary>
-    public void Text(string? text, GameRect rect, GuiStyle style, GameColor color)
+    public void Text(string? text, GameRect rect, GuiStyle style, GameColor color, bool outline = false)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f)
         {
@@ -102,25 +104,42 @@ internal sealed class GuiRenderer : IDisposable
         var tint = RaylibColors.ToRay(color);
         var bold = MathF.Max(1f, MathF.Round(size / 24f));
         var slant = style.Italic ? ItalicSlant : 0f;
+        var edge = MathF.Max(1f, MathF.Round(size / 16f));
+        var light = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.45f;
+        // The edge fades with the text, so a fading label takes its outline with it.
+        var edgeTint = RaylibColors.ToRay(light ? new GameColor(0f, 0f, 0f, 0.8f * color.A) : new GameColor(1f, 1f, 1f, 0.6f * color.A));
         foreach (var line in _lines)
         {
             var span = text.AsSpan(line.Start, line.Length);
             var at = new Vector2(line.X, line.Y);
-            if (file is not null)
+            if (outline)
             {
-                // A font file brings its own weight and slant; bold is still thickened.
-                file.Draw(span, at, size, tint);
-                if (style.Bold)
-                {
-                    file.Draw(span, at + new Vector2(bold, 0f), size, tint);
-                }
-                continue;
+                var extra = style.Bold ? bold : 0f;
+                Run(file, span, at + new Vector2(-edge, 0f), size, edgeTint, slant);
+                Run(file, span, at + new Vector2(edge + extra, 0f), size, edgeTint, slant);
+                Run(file, span, at + new Vector2(0f, -edge), size, edgeTint, slant);
+                Run(file, span, at + new Vector2(0f, edge), size, edgeTint, slant);
+                Run(file, span, at + new Vector2(edge, edge), size, edgeTint, slant);
             }
-            _font.Draw(span, at, size, tint, slant);
+            Run(file, span, at, size, tint, slant);
             if (style.Bold)
             {
-                _font.Draw(span, at + new Vector2(bold, 0f), size, tint, slant);
+                Run(file, span, at + new Vector2(bold, 0f), size, tint, slant);
             }
+        }
+    }
+
+    /// <summary>One run of glyphs in the style's font file, or in the GUI's own font leaned by <paramref name="slant"/>
+    /// (a font file brings its own slant).</summary>
+    private void Run(FontFile? file, ReadOnlySpan<char> span, Vector2 at, int size, Color tint, float slant)
+    {
+        if (file is not null)
+        {
+            file.Draw(span, at, size, tint);
+        }
+        else
+        {
+            _font.Draw(span, at, size, tint, slant);
         }
     }
 

@@ -271,7 +271,7 @@ public static class GameWindow
                     _outlines = !_outlines;
                 }
                 var playerShot = keys.Pressed(KeyboardKey.F12);
-                if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && (keys.Down(KeyboardKey.LeftAlt) || keys.Down(KeyboardKey.RightAlt))))
                 {
                     ToggleFullscreen();
                 }
@@ -445,6 +445,7 @@ public static class GameWindow
             {
                 _gui.DrawFocus(focus);
             }
+            // The pads stand in for E and the mouse button in a level, not over menus, adverts or a stopped game's panels.
             if (PadsShown)
             {
                 DrawPad(OnScreenButton.Use, _pads.UseRect, "Use");
@@ -455,7 +456,7 @@ public static class GameWindow
 
         /// <summary>The pads stand in for E and the mouse button in a level, not over menus or a stopped game's
         /// panels; where they are not drawn they take no clicks either.</summary>
-        private bool PadsShown => !_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && _engine.World.Tags.FindFirstActive("Player") is not null;
+        private bool PadsShown => !_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && !_engine.OverlayOpen && _engine.World.Tags.FindFirstActive("Player") is not null;
 
         /// <summary>The error screen offers the main menu unless the main menu is what failed.</summary>
         private bool MainMenuOffered()
