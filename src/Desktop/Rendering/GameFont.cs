@@ -5,7 +5,7 @@ namespace Sortie.Desktop.Rendering;
 
 /// <summary>
 /// The GUI's one font, made from raylib's built-in pixel font so the game ships no font file: the
-/// atlas is blown up eight times with <see cref="PixelScaler"/> and drawn with mipmapped filtering,
+/// atlas is blown up eight times with <see cref="PixelScaler"/> and drawn with mipmapped filtering (levels from <see cref="MipChain"/>),
 /// which reads cleanly from small labels to titles. Glyphs are drawn one by one, so no text is
 /// marshalled to native strings each frame.
 /// </summary>
@@ -53,15 +53,21 @@ internal sealed unsafe class GameFont : IDisposable, ITextMeasure
             mask = PixelScaler.Scale2X(mask, w * s, h * s);
         }
         int bw = w * Upscale, bh = h * Upscale;
-        var pixels = (Color*)Raylib.MemAlloc((uint)(bw * bh * sizeof(Color)));
+        var coverage = new byte[mask.Length];
         for (var i = 0; i < mask.Length; i++)
         {
-            pixels[i] = new Color((byte)255, (byte)255, (byte)255, mask[i] ? (byte)255 : (byte)0);
+            coverage[i] = mask[i] ? (byte)255 : (byte)0;
         }
-        var big = new Image { Data = pixels, Width = bw, Height = bh, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // White everywhere, coverage in alpha; the levels are made here and uploaded with the picture.
+        var chain = MipChain.Build(coverage, bw, bh);
+        var pixels = (Color*)Raylib.MemAlloc((uint)(chain.Length * sizeof(Color)));
+        for (var i = 0; i < chain.Length; i++)
+        {
+            pixels[i] = new Color((byte)255, (byte)255, (byte)255, chain[i]);
+        }
+        var big = new Image { Data = pixels, Width = bw, Height = bh, Mipmaps = MipChain.LevelCount(bw, bh), Format = PixelFormat.UncompressedR8G8B8A8 };
         var atlas = Raylib.LoadTextureFromImage(big);
         Raylib.UnloadImage(big);
-        Raylib.GenTextureMipmaps(ref atlas);
         Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
 
         var count = font.GlyphCount;
