@@ -40,12 +40,16 @@ public sealed class LiveInputTests
     [Fact]
     public void The_error_screen_goes_back_to_the_main_menu_on_Escape_and_quits_on_its_button()
     {
-        using var x = LiveWindow.Start();
-        x.Launch("broken", WindowSession.FixtureContent);
-        x.Xdo("key", "Escape");
-        // Index 0 of the fixtures' build list stands in for the main menu.
-        Assert.True(x.WaitForLog("scene: sides", _loadTimeout), $"Escape did not leave the error screen\n{x.Describe()}");
+        // A display each: with no window manager, a second window on a display does not get the focus.
+        using (var first = LiveWindow.Start())
+        {
+            first.Launch("broken", WindowSession.FixtureContent);
+            first.Xdo("key", "Escape");
+            // Index 0 of the fixtures' build list stands in for the main menu.
+            Assert.True(first.WaitForLog("scene: sides", _loadTimeout), $"Escape did not leave the error screen\n{first.Describe()}");
+        }
 
+        using var x = LiveWindow.Start();
         x.Launch("broken", WindowSession.FixtureContent);
         var quit = Sortie.Desktop.Rendering.ErrorScreen.Buttons(1280, 720, menuOffered: true).Quit;
         x.Xdo("mousemove", ((int)(quit.X + quit.Width / 2)).ToString(CultureInfo.InvariantCulture), ((int)(quit.Y + quit.Height / 2)).ToString(CultureInfo.InvariantCulture));
