@@ -111,8 +111,15 @@ internal sealed unsafe class GameFont : IDisposable, ITextMeasure
         return width + Spacing(size) * (text.Length - 1);
     }
 
-    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color tint)
+    /// <summary>Draws a line of text; a <paramref name="slant"/> above 0 leans the glyphs right by that share of
+    /// their height (italic styles use about a fifth).</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color tint, float slant = 0f)
     {
+        if (slant > 0f)
+        {
+            DrawSlanted(text, position, size, tint, slant);
+            return;
+        }
         var scale = size / _baseSize;
         var x = position.X;
         var spacing = Spacing(size);
@@ -127,6 +134,43 @@ internal sealed unsafe class GameFont : IDisposable, ITextMeasure
             }
             x += _advance[i] * scale + spacing;
         }
+    }
+
+    /// <summary>Each glyph as a sheared quad: the top edge moves right, the bottom edge stays on the line.</summary>
+    private void DrawSlanted(ReadOnlySpan<char> text, Vector2 position, float size, Color tint, float slant)
+    {
+        var scale = size / _baseSize;
+        var x = position.X;
+        var spacing = Spacing(size);
+        float tw = _atlas.Width, th = _atlas.Height;
+        Rlgl.SetTexture(_atlas.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        foreach (var c in text)
+        {
+            var i = Index(c);
+            if (c != ' ')
+            {
+                var s = _source[i];
+                var left = x + _offset[i].X * scale;
+                var top = position.Y + _offset[i].Y * scale;
+                var w = s.Width / Upscale * scale;
+                var h = _height[i] * scale;
+                var lean = h * slant;
+                float u0 = s.X / tw, v0 = s.Y / th, u1 = (s.X + s.Width) / tw, v1 = (s.Y + s.Height) / th;
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(left + lean, top);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex2f(left, top + h);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(left + w, top + h);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex2f(left + w + lean, top);
+            }
+            x += _advance[i] * scale + spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private int Index(char c)

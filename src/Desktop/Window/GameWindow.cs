@@ -237,7 +237,7 @@ public static class GameWindow
             _font = GameFont.FromDefault();
             startup?.Mark("font");
             _world = new WorldRenderer(_textures, _shader);
-            _gui = new GuiRenderer(_font, _textures);
+            _gui = new GuiRenderer(_font, _textures, log);
             _errors = new ErrorScreen(_gui);
             _gizmoRenderer = new GizmoRenderer(_gui);
             _saveNotice = new SaveNotice(_gui);
@@ -554,6 +554,7 @@ public static class GameWindow
         {
             _devices.Dispose();
             _world.Dispose();
+            _gui.Dispose();
             _textures.Dispose();
             _shader?.Dispose();
             _font.Dispose();
