@@ -3,6 +3,7 @@ using Sortie.Core;
 using Sortie.Core.Content;
 using Sortie.Core.Platform;
 using Sortie.Game;
+using Sortie.Packages.Controller;
 
 namespace Sortie.Bench;
 
@@ -28,6 +29,15 @@ public class ShippedLevelBenchmarks
         if (_engine.Scenes.LoadNow(Scene).Count > 0)
         {
             throw new InvalidOperationException($"{Scene} does not load");
+        }
+        // The guards of mission1 would win after some 2,600 unanswered frames and the level would start
+        // again: a load is not a steady frame. They keep shooting; the player just outlasts them.
+        foreach (var o in _engine.World.Objects)
+        {
+            if (o.GetComponent<PlayerHealth>() is { } health)
+            {
+                health.health = 1e6f;
+            }
         }
         // Past the fade-in and the first frames, where components start.
         for (var i = 0; i < 180; i++)
