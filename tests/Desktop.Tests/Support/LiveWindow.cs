@@ -66,11 +66,8 @@ public sealed class LiveWindow : IDisposable
         var random = new Random();
         for (var attempt = 0; attempt < 20; attempt++)
         {
+            // Xvfb itself takes over the lock of a server that is gone and refuses one that runs.
             var number = random.Next(300, 900);
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                continue;
-            }
             var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardOutput = true,
@@ -90,7 +87,7 @@ public sealed class LiveWindow : IDisposable
             {
                 return new LiveWindow(folder, xvfb, ":" + number);
             }
-            Stop(xvfb);
+            StopServer(xvfb);
         }
         throw new Xunit.Sdk.XunitException("no virtual X display could be started");
     }
@@ -226,7 +223,7 @@ public sealed class LiveWindow : IDisposable
             Stop(_game);
             _game.Dispose();
         }
-        Stop(_xvfb);
+        StopServer(_xvfb);
         _xvfb.Dispose();
         try
         {
@@ -254,6 +251,28 @@ public sealed class LiveWindow : IDisposable
         {
         }
     }
+
+    /// <summary>Ends the X server with SIGTERM, so it removes its lock file and socket (a SIGKILL leaves them behind).</summary>
+    private static void StopServer(Process p)
+    {
+        try
+        {
+            if (!p.HasExited)
+            {
+                _ = kill(p.Id, 15);
+                if (!p.WaitForExit(10_000))
+                {
+                    Stop(p);
+                }
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private static void Require(string program, string package)
     {
