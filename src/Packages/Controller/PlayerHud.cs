@@ -137,7 +137,7 @@ public sealed class PlayerHud : Component
         var view = Transform;
         if (physics.Raycast(view.Position, view.Forward, out var hit, keycardReach, _player) && hit.GameObject.CompareTag("Key"))
         {
-            return _tagPrompts[0].Prompt;
+            return hit.GameObject.GetComponent<PickupPrompt>() is IUsePrompt { UsePrompt: { } named } ? named : _tagPrompts[0].Prompt;
         }
         if (_playerCollider is null)
         {

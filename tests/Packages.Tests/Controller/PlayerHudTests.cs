@@ -46,6 +46,18 @@ public sealed class PlayerHudTests : ProcessWide
         Assert.Null(hud.Prompt);
     }
 
+    [Theory]
+    [InlineData(""", "components": [ { "type": "PickupPrompt", "text": "Hold E to take the PDA" } ]""", "Hold E to take the PDA")]
+    [InlineData(""", "components": [ { "type": "PickupPrompt" } ]""", "Hold E to take the keycard")]
+    public void An_item_in_the_view_ray_is_named_by_its_prompt_and_a_keycard_otherwise(string components, string expected)
+    {
+        using var level = new Level(
+            objects: $$"""{ "name": "Item", "tag": "Key", "position": [0, 1.62, 3], "collider": { "box": { "size": [0.4, 0.3, 0.05] } } {{components}} }""",
+            view: Hud);
+        level.Play(0.1f);
+        Assert.Equal(expected, level.Get<PlayerHud>("Player/View").Prompt);
+    }
+
     [Fact]
     public void The_crosshair_is_drawn_in_play_and_nothing_while_the_game_stands_still()
     {
