@@ -23,6 +23,7 @@ public static class Program
           --record FILE               record the session to FILE (else to the state folder's recordings/)
           --screenshot FRAME=PATH     save what is on screen after frame FRAME (repeatable)
           --log-console               echo the log to the terminal
+          --uncapped                  for measuring: no frame cap and no vsync (also SORTIE_UNCAPPED=1)
           --edit                      level preview: free camera, time stopped (T), trigger outlines (G),
                                       the scene reloads when a content file is saved
         sortie simulate [--scene NAME] [--frames N] [--dt S] [--input FILE] [--content DIR] [--data-dir DIR]

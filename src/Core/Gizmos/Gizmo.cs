@@ -3,12 +3,5 @@ using Sortie.Core.Math;
 
 namespace Sortie.Core.Gizmos;
 
-public enum GizmoKind
-{
-    WireBox,
-    Marker,
-    Label,
-}
-
 /// <summary>One outline, marker or label of the level preview, in world space.</summary>
 public readonly record struct Gizmo(GizmoKind Kind, Vector3 Center, Vector3 Size, Color Color, string? Text = null);

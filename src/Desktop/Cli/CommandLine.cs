@@ -5,7 +5,7 @@ namespace Sortie.Desktop.Cli;
 /// <summary>The parsed command line: a verb (play, simulate, check, prefs), options, and the rest.</summary>
 public sealed class CommandLine
 {
-    private static readonly HashSet<string> _flags = ["--windowed", "--fullscreen", "--log-console", "--edit", "--int", "--float", "--string"];
+    private static readonly HashSet<string> _flags = ["--windowed", "--fullscreen", "--log-console", "--edit", "--uncapped", "--int", "--float", "--string"];
     private readonly Dictionary<string, List<string>> _options = new(StringComparer.Ordinal);
     private readonly HashSet<string> _setFlags = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missingValue = new(StringComparer.Ordinal);
@@ -14,7 +14,7 @@ public sealed class CommandLine
     private static readonly string[] _known =
     [
         "--scene", "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--content", "--log-console",
-        "--frames", "--input", "--screenshot", "--record", "--dt", "--int", "--float", "--string",
+        "--frames", "--input", "--screenshot", "--record", "--uncapped", "--dt", "--int", "--float", "--string",
     ];
 
     public string Verb { get; private set; } = "play";

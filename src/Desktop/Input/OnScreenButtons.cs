@@ -5,7 +5,7 @@ using Sortie.Core.Math;
 namespace Sortie.Desktop.Input;
 
 /// <summary>
-/// The "Use" and "Fire" pads at the bottom right for players without a keyboard at hand: holding the
+/// The "Use" and "Fire" pads at the right edge for players without a keyboard at hand: holding the
 /// pointer on one holds its button. A press that starts on a pad belongs to it until release, so it
 /// never also fires or clicks the GUI.
 /// </summary>
@@ -23,13 +23,14 @@ internal sealed class OnScreenButtons
     public bool UseHeld => Holding(OnScreenButton.Use, UseRect);
     public bool FireHeld => Holding(OnScreenButton.Fire, FireRect);
 
-    /// <summary>Square pads sized to the screen, Fire in the corner and Use to its left.</summary>
+    /// <summary>Square pads sized to the screen, in a column at the right edge: Fire below, Use above it. They
+    /// keep clear of the bottom band, where levels put their hints, and of the middle, where the HUD prompts.</summary>
     public static (Rect Use, Rect Fire) Layout(int width, int height)
     {
         var size = MathF.Round(System.Math.Clamp(MathF.Min(width, height) * 0.12f, 56f, 120f));
         var margin = MathF.Round(size * 0.3f);
-        var fire = new Rect(width - margin - size, height - margin - size, size, size);
-        var use = fire with { X = fire.X - margin - size };
+        var fire = new Rect(width - margin - size, MathF.Round(height * 0.75f) - size, size, size);
+        var use = fire with { Y = fire.Y - margin - size };
         return (use, fire);
     }
 

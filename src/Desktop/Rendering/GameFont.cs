@@ -5,7 +5,7 @@ namespace Sortie.Desktop.Rendering;
 
 /// <summary>
 /// The GUI's one font, made from raylib's built-in pixel font so the game ships no font file: the
-/// atlas is blown up eight times with <see cref="PixelScaler"/> and drawn with mipmapped filtering,
+/// atlas is blown up eight times with <see cref="PixelScaler"/> and drawn with mipmapped filtering (levels from <see cref="MipChain"/>),
 /// which reads cleanly from small labels to titles. Glyphs are drawn one by one, so no text is
 /// marshalled to native strings each frame.
 /// </summary>
@@ -53,15 +53,21 @@ internal sealed unsafe class GameFont : IDisposable, ITextMeasure
             mask = PixelScaler.Scale2X(mask, w * s, h * s);
         }
         int bw = w * Upscale, bh = h * Upscale;
-        var pixels = (Color*)Raylib.MemAlloc((uint)(bw * bh * sizeof(Color)));
+        var coverage = new byte[mask.Length];
         for (var i = 0; i < mask.Length; i++)
         {
-            pixels[i] = new Color((byte)255, (byte)255, (byte)255, mask[i] ? (byte)255 : (byte)0);
+            coverage[i] = mask[i] ? (byte)255 : (byte)0;
         }
-        var big = new Image { Data = pixels, Width = bw, Height = bh, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // White everywhere, coverage in alpha; the levels are made here and uploaded with the picture.
+        var chain = MipChain.Build(coverage, bw, bh);
+        var pixels = (Color*)Raylib.MemAlloc((uint)(chain.Length * sizeof(Color)));
+        for (var i = 0; i < chain.Length; i++)
+        {
+            pixels[i] = new Color((byte)255, (byte)255, (byte)255, chain[i]);
+        }
+        var big = new Image { Data = pixels, Width = bw, Height = bh, Mipmaps = MipChain.LevelCount(bw, bh), Format = PixelFormat.UncompressedR8G8B8A8 };
         var atlas = Raylib.LoadTextureFromImage(big);
         Raylib.UnloadImage(big);
-        Raylib.GenTextureMipmaps(ref atlas);
         Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
 
         var count = font.GlyphCount;
@@ -105,8 +111,15 @@ internal sealed unsafe class GameFont : IDisposable, ITextMeasure
         return width + Spacing(size) * (text.Length - 1);
     }
 
-    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color tint)
+    /// <summary>Draws a line of text; a <paramref name="slant"/> above 0 leans the glyphs right by that share of
+    /// their height (italic styles use about a fifth).</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color tint, float slant = 0f)
     {
+        if (slant > 0f)
+        {
+            DrawSlanted(text, position, size, tint, slant);
+            return;
+        }
         var scale = size / _baseSize;
         var x = position.X;
         var spacing = Spacing(size);
@@ -121,6 +134,43 @@ internal sealed unsafe class GameFont : IDisposable, ITextMeasure
             }
             x += _advance[i] * scale + spacing;
         }
+    }
+
+    /// <summary>Each glyph as a sheared quad: the top edge moves right, the bottom edge stays on the line.</summary>
+    private void DrawSlanted(ReadOnlySpan<char> text, Vector2 position, float size, Color tint, float slant)
+    {
+        var scale = size / _baseSize;
+        var x = position.X;
+        var spacing = Spacing(size);
+        float tw = _atlas.Width, th = _atlas.Height;
+        Rlgl.SetTexture(_atlas.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        foreach (var c in text)
+        {
+            var i = Index(c);
+            if (c != ' ')
+            {
+                var s = _source[i];
+                var left = x + _offset[i].X * scale;
+                var top = position.Y + _offset[i].Y * scale;
+                var w = s.Width / Upscale * scale;
+                var h = _height[i] * scale;
+                var lean = h * slant;
+                float u0 = s.X / tw, v0 = s.Y / th, u1 = (s.X + s.Width) / tw, v1 = (s.Y + s.Height) / th;
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(left + lean, top);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex2f(left, top + h);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(left + w, top + h);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex2f(left + w + lean, top);
+            }
+            x += _advance[i] * scale + spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private int Index(char c)

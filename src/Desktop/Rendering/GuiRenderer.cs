@@ -8,7 +8,7 @@ using GameRect = Sortie.Core.Math.Rect;
 namespace Sortie.Desktop.Rendering;
 
 /// <summary>Draws the paint pass of the retained UI and of the immediate GUI, in the order recorded.</summary>
-internal sealed class GuiRenderer
+internal sealed class GuiRenderer : IDisposable
 {
     private static readonly GuiStyle _plain = GuiStyle.Label();
     private static readonly GameColor _track = new(0.12f, 0.13f, 0.16f, 0.9f);
@@ -20,11 +20,14 @@ internal sealed class GuiRenderer
     private readonly GameFont _font;
     private readonly TextureCache _textures;
     private readonly List<TextLine> _lines = [];
+    private readonly Dictionary<(string Path, int Size), FontFile?> _fontFiles = [];
+    private readonly Sortie.Core.Logging.DebugLog? _log;
 
-    public GuiRenderer(GameFont font, TextureCache textures)
+    public GuiRenderer(GameFont font, TextureCache textures, Sortie.Core.Logging.DebugLog? log = null)
     {
         _font = font;
         _textures = textures;
+        _log = log;
     }
 
     public GameFont Font => _font;
@@ -48,7 +51,9 @@ internal sealed class GuiRenderer
             case GuiCommandKind.Label:
             case GuiCommandKind.Box:
                 Background(c.Rect, style, ButtonLook.Normal, c.Tint);
-                Text(c.Text, c.Rect, style, GuiPalette.Text(style, ButtonLook.Normal, c.Tint));
+                // A label with nothing behind it stands on the world, which may be as light as the text.
+                var bare = c.Kind == GuiCommandKind.Label && style.Background is null && style.BackgroundColor.A <= 0f;
+                Text(c.Text, c.Rect, style, GuiPalette.Text(style, ButtonLook.Normal, c.Tint), outline: bare);
                 break;
             case GuiCommandKind.Button:
                 Background(c.Rect, style, c.Look, c.Tint);
@@ -80,8 +85,10 @@ internal sealed class GuiRenderer
         }
     }
 
+    private const float ItalicSlant = 0.2f;
+
     /// <summary>Text laid out inside a rectangle in a style, in the given colour.</summary>
-    public void Text(string? text, GameRect rect, GuiStyle style, GameColor color)
+    public void Text(string? text, GameRect rect, GuiStyle style, GameColor color, bool outline = false)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f)
         {
@@ -92,19 +99,74 @@ internal sealed class GuiRenderer
         {
             size = (int)MathF.Round(size * SubtitleScale);
         }
-        TextLayout.Layout(text, rect, size, style.Alignment, style.WordWrap, style.Padding, _font, _lines);
+        var file = style.Font is { } f ? FontFileOf(f, size) : null;
+        TextLayout.Layout(text, rect, size, style.Alignment, style.WordWrap, style.Padding, file ?? (ITextMeasure)_font, _lines);
         var tint = RaylibColors.ToRay(color);
         var bold = MathF.Max(1f, MathF.Round(size / 24f));
+        var slant = style.Italic ? ItalicSlant : 0f;
+        var edge = MathF.Max(1f, MathF.Round(size / 16f));
+        var light = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.45f;
+        // The edge fades with the text, so a fading label takes its outline with it.
+        var edgeTint = RaylibColors.ToRay(light ? new GameColor(0f, 0f, 0f, 0.8f * color.A) : new GameColor(1f, 1f, 1f, 0.6f * color.A));
         foreach (var line in _lines)
         {
             var span = text.AsSpan(line.Start, line.Length);
             var at = new Vector2(line.X, line.Y);
-            _font.Draw(span, at, size, tint);
+            if (outline)
+            {
+                var extra = style.Bold ? bold : 0f;
+                Run(file, span, at + new Vector2(-edge, 0f), size, edgeTint, slant);
+                Run(file, span, at + new Vector2(edge + extra, 0f), size, edgeTint, slant);
+                Run(file, span, at + new Vector2(0f, -edge), size, edgeTint, slant);
+                Run(file, span, at + new Vector2(0f, edge), size, edgeTint, slant);
+                Run(file, span, at + new Vector2(edge, edge), size, edgeTint, slant);
+            }
+            Run(file, span, at, size, tint, slant);
             if (style.Bold)
             {
-                _font.Draw(span, at + new Vector2(bold, 0f), size, tint);
+                Run(file, span, at + new Vector2(bold, 0f), size, tint, slant);
             }
         }
+    }
+
+    /// <summary>One run of glyphs in the style's font file, or in the GUI's own font leaned by <paramref name="slant"/>
+    /// (a font file brings its own slant).</summary>
+    private void Run(FontFile? file, ReadOnlySpan<char> span, Vector2 at, int size, Color tint, float slant)
+    {
+        if (file is not null)
+        {
+            file.Draw(span, at, size, tint);
+        }
+        else
+        {
+            _font.Draw(span, at, size, tint, slant);
+        }
+    }
+
+    /// <summary>A style's font file at a size, loaded the first time it is drawn; one that does not load is
+    /// logged once and the GUI's own font stands in.</summary>
+    private FontFile? FontFileOf(Sortie.Core.Assets.Font font, int size)
+    {
+        var key = (font.FullPath, size);
+        if (!_fontFiles.TryGetValue(key, out var file))
+        {
+            file = FontFile.Load(font.FullPath, size);
+            _fontFiles[key] = file;
+            if (file is null)
+            {
+                _log?.Write($"font: '{font.Path}' could not be loaded; its text is drawn in the game's own font");
+            }
+        }
+        return file;
+    }
+
+    public void Dispose()
+    {
+        foreach (var file in _fontFiles.Values)
+        {
+            file?.Dispose();
+        }
+        _fontFiles.Clear();
     }
 
     /// <summary>The keyboard and gamepad focus: a bright frame just outside the focused item.</summary>

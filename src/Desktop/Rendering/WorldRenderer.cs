@@ -118,10 +118,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawOne(in Drawable d)
     {
         var look = d.Look;
-        var texture = _textures.Get(look.Texture) ?? _white;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        var texture = _textures.Get(look.Texture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToRay(look.Color);
-        _shader?.SetObject(look.Emissive, look.TextureTiling);
+        if (_shader is not null)
+        {
+            _material.Shader = _shader.ForObject(texture is not null, look.Emissive, look.TextureTiling);
+        }
         // The view mirrors, so faces turned to the camera wind clockwise on screen: cull GL's front
         // faces. A mirrored object (negative scale) mirrors once more.
         Rlgl.SetCullFace(d.Model.GetDeterminant() < 0f ? CullBack : CullFront);

@@ -33,7 +33,10 @@ internal sealed class DesktopPlatform : IPlatform
 
     /// <summary>The quality the game asked for last (engine defaults until then).</summary>
     public int AntiAliasing { get; private set; }
-    public bool VSync => SwapInterval > 0;
+    public bool VSync => SwapInterval > 0 && !Uncapped;
+
+    /// <summary>Measuring runs (--uncapped): never wait for the display, whatever the stored vsync option says.</summary>
+    public bool Uncapped { get; init; }
 
     /// <summary>Vertical blanks per frame: 0 off (the pacer caps the rate at the refresh rate), 1, or 2.</summary>
     public int SwapInterval { get; private set; } = 1;

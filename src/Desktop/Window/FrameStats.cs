@@ -10,22 +10,36 @@ internal sealed class FrameStats
 {
     public const string EnvironmentVariable = "SORTIE_FRAME_STATS";
 
-    private readonly List<double> _logic = [];
-    private readonly List<double> _draw = [];
-    private readonly List<double> _frame = [];
-    private readonly List<double> _allocated = [];
+    private readonly List<double> _logic = new(4096);
+    private readonly List<double> _draw = new(4096);
+    private readonly List<double> _busy = new(4096);
+    private readonly List<double> _frame = new(4096);
+    private readonly List<double> _allocated = new(4096);
 
     public static bool Enabled => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
     public int Count => _frame.Count;
 
-    /// <summary>One frame's times in milliseconds, and the managed bytes its logic and drawing allocated.</summary>
-    public void Add(double logicMs, double drawMs, double frameMs, long allocatedBytes)
+    /// <summary>One frame's times in milliseconds: the engine's step, the drawing up to the presented frame,
+    /// the whole frame's work (<paramref name="busyMs"/>, everything but the wait for the display's rate) and
+    /// the frame from start to start of the next; and the managed bytes the frame allocated.</summary>
+    public void Add(double logicMs, double drawMs, double busyMs, double frameMs, long allocatedBytes)
     {
         _allocated.Add(allocatedBytes);
         _logic.Add(logicMs);
         _draw.Add(drawMs);
+        _busy.Add(busyMs);
         _frame.Add(frameMs);
+    }
+
+    private int AllocatingFrames()
+    {
+        var n = 0;
+        foreach (var a in _allocated)
+        {
+            n += a > 0 ? 1 : 0;
+        }
+        return n;
     }
 
     public static double Median(IReadOnlyList<double> values)
@@ -40,19 +54,23 @@ internal sealed class FrameStats
         return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
+    /// <summary>The line printed when the window closes. <paramref name="targetFps"/> is the pacer's cap, 0 for
+    /// an uncapped run. "uncapped" is what the frames' work allows without the wait, so a capped run predicts
+    /// the rate an --uncapped run of the same scene reaches.</summary>
     public string Summary(int width, int height, int targetFps)
     {
         var frame = Median(_frame);
         var logic = Median(_logic);
         var draw = Median(_draw);
+        var busy = Median(_busy);
         var total = _frame.Sum();
         var logicShare = total > 0 ? _logic.Sum() / total : 0;
         var drawShare = total > 0 ? _draw.Sum() / total : 0;
-        var work = logic + draw;
+        var cap = targetFps > 0 ? $"cap {targetFps}" : "uncapped";
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame stats: {Count} frames at {width}x{height}, median {(frame > 0 ? 1000 / frame : 0):0.0} fps (cap {targetFps}); " +
-            $"logic {logic:0.000} ms median, {logicShare:P1} of frame time; drawing {draw:0.000} ms median, {drawShare:P1}; " +
-            $"idle {System.Math.Max(0, 1 - logicShare - drawShare):P1}; uncapped {(work > 0 ? 1000 / work : 0):0} fps; " +
-            $"allocated {Median(_allocated):0} bytes median, {(Count > 0 ? _allocated.Sum() / Count : 0):0} mean per frame");
+            $"frame stats: {Count} frames at {width}x{height}, median {(frame > 0 ? 1000 / frame : 0):0.0} fps ({cap}); " +
+            $"logic {logic:0.000} ms median ({(frame > 0 ? logic / frame : 0):P2} of the median frame), {logicShare:P2} of all frame time; drawing {draw:0.000} ms median, {drawShare:P1}; " +
+            $"idle {System.Math.Max(0, 1 - _busy.Sum() / System.Math.Max(total, 1e-9)):P1}; uncapped {(busy > 0 ? 1000 / busy : 0):0.0} fps; " +
+            $"allocated {Median(_allocated):0} bytes median, {(Count > 0 ? _allocated.Sum() / Count : 0):0} mean per frame, in {AllocatingFrames()} of {Count} frames");
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Sortie.Core;
 using Sortie.Core.Assets;
+using Sortie.Core.Content;
 using Sortie.Core.Gui;
 using Sortie.Core.Headless;
 using Sortie.Core.Logging;
@@ -53,7 +54,24 @@ public static class GameWindow
 
     private static int Play(WindowOptions options, DebugLog log)
     {
-        var library = GameSetup.Library(GamePaths.Content(options.Content));
+        var startup = FrameStats.Enabled ? new StartupClock() : null;
+        startup?.Mark("main");
+        // SQLite's first open (its native library, the checks of the file) takes about as long as reading
+        // the content, so the two go side by side. Nothing else writes the log until the store is open.
+        var storePath = Path.Combine(GamePaths.Data(options.DataDir), SqlitePreferenceStore.FileName);
+        var opening = Task.Run(() => SqlitePreferenceStore.Open(storePath, log));
+        ContentLibrary library;
+        try
+        {
+            library = GameSetup.Library(GamePaths.Content(options.Content));
+        }
+        catch
+        {
+            opening.GetAwaiter().GetResult().Dispose();
+            throw;
+        }
+        using var store = opening.GetAwaiter().GetResult();
+        startup?.Mark("content and store");
         foreach (var e in library.LibraryErrors)
         {
             log.Write(e.ToString());
@@ -85,7 +103,6 @@ public static class GameWindow
             return DisplayProbe.NoDisplayExitCode;
         }
 
-        using var store = SqlitePreferenceStore.Open(Path.Combine(GamePaths.Data(options.DataDir), SqlitePreferenceStore.FileName), log);
         // What the player chose on the options screen holds unless the command line says otherwise.
         if (!options.SizeGiven && PlayerOptions.StoredResolution(store) is { } size)
         {
@@ -95,8 +112,9 @@ public static class GameWindow
         {
             options = options with { Fullscreen = full };
         }
-        var platform = new DesktopPlatform(options.Width, options.Height, log);
+        var platform = new DesktopPlatform(options.Width, options.Height, log) { Uncapped = options.Uncapped };
         using var audio = RaylibAudio.Open(log);
+        startup?.Mark("audio");
         var engine = GameSetup.CreateEngine(library, store, log, platform, audio);
         engine.IsPlaying = !options.Edit;
         GameSetup.UseBuildAdvertTimings(engine);
@@ -107,6 +125,7 @@ public static class GameWindow
         // The scene loads before the window opens, so a quality setting its components apply at
         // creation (multisampling) can still shape the window.
         var loaded = engine.Scenes.LoadNow(scene).Count == 0;
+        startup?.Mark("scene");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(platform.CreationFlags());
@@ -119,6 +138,7 @@ public static class GameWindow
         }
         try
         {
+            startup?.Mark("window");
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)
             {
@@ -130,7 +150,7 @@ public static class GameWindow
             display.Fullscreen = options.Fullscreen;
             (display.WindowWidth, display.WindowHeight) = (options.Width, options.Height);
             var preview = options.Edit ? new LevelPreview(engine, library, scene) : null;
-            using var session = new Session(engine, platform, audio, log, options, script, recording, preview);
+            using var session = new Session(engine, platform, audio, log, options, script, recording, preview, startup);
             session.Loop();
             stopped = session.HasStopped;
         }
@@ -189,11 +209,13 @@ public static class GameWindow
         private readonly GizmoList _gizmos = new();
         private readonly GizmoRenderer _gizmoRenderer;
         private bool _outlines;
+        private readonly StartupClock? _startup;
         private int _crashReports;
         private string? _crashed;
 
-        public Session(Engine engine, DesktopPlatform platform, IWindowAudio audio, DebugLog log, WindowOptions options, InputScript? script, SessionRecording? recording, LevelPreview? preview)
+        public Session(Engine engine, DesktopPlatform platform, IWindowAudio audio, DebugLog log, WindowOptions options, InputScript? script, SessionRecording? recording, LevelPreview? preview, StartupClock? startup)
         {
+            _startup = startup;
             _preview = preview;
             _outlines = preview is not null;
             _engine = engine;
@@ -207,13 +229,15 @@ public static class GameWindow
             _textures = new TextureCache(log);
             var version = Rlgl.GetVersion();
             _shader = LitShader.Create(glsl100: version is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20);
+            startup?.Mark("shader");
             if (_shader is null)
             {
                 log.Write("renderer: the lit shader did not compile; the world is drawn unlit");
             }
             _font = GameFont.FromDefault();
+            startup?.Mark("font");
             _world = new WorldRenderer(_textures, _shader);
-            _gui = new GuiRenderer(_font, _textures);
+            _gui = new GuiRenderer(_font, _textures, log);
             _errors = new ErrorScreen(_gui);
             _gizmoRenderer = new GizmoRenderer(_gui);
             _saveNotice = new SaveNotice(_gui);
@@ -231,6 +255,7 @@ public static class GameWindow
             _pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
             _stats = FrameStats.Enabled ? new FrameStats() : null;
             platform.WindowOpened(_textures);
+            startup?.Mark("renderer");
         }
 
         public void Loop()
@@ -271,7 +296,7 @@ public static class GameWindow
                     _outlines = !_outlines;
                 }
                 var playerShot = keys.Pressed(KeyboardKey.F12);
-                if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && (keys.Down(KeyboardKey.LeftAlt) || keys.Down(KeyboardKey.RightAlt))))
                 {
                     ToggleFullscreen();
                 }
@@ -332,7 +357,10 @@ public static class GameWindow
                 }
                 Raylib.EndDrawing();
                 var drawn = clock.Elapsed.TotalSeconds;
-                var allocated = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                if (frame == 1)
+                {
+                    _startup?.Mark("first frame presented");
+                }
 
                 if (_crashed is null && !background)
                 {
@@ -349,18 +377,27 @@ public static class GameWindow
                 // The preview keeps the pointer free for its own look (right mouse) whatever the scene asks.
                 // An advert or dialog over the scene frees the cursor as a stopped game does, so its buttons can be clicked.
                 _cursor.Apply(_engine.Input, _preview is null && !_engine.OverlayOpen ? _engine.Time.TimeScale : 0f);
-                if (_options.Frames is { } n && frame >= n)
+                var busy = clock.Elapsed.TotalSeconds;
+                var allocated = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                var lastFrame = _options.Frames is { } n && frame >= n;
+                if (!lastFrame && !_options.Uncapped)
                 {
-                    _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (drawn - frameStart) * 1000, allocated);
+                    _pacer.Wait(_platform.VSync, drawn - frameStart, _platform.SwapInterval);
+                }
+                _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (busy - frameStart) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000, allocated);
+                if (lastFrame)
+                {
                     break;
                 }
-                _pacer.Wait(_platform.VSync, drawn - frameStart, _platform.SwapInterval);
-                _stats?.Add((stepped - frameStart) * 1000, (drawn - stepped) * 1000, (clock.Elapsed.TotalSeconds - frameStart) * 1000, allocated);
             }
             _recording?.End(_crashed is null ? _engine.Time.FrameCount : _recording.Recorder.Frame);
             if (_stats is not null)
             {
-                Console.Error.WriteLine(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _pacer.RefreshRate));
+                Console.Error.WriteLine(_stats.Summary(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _options.Uncapped ? 0 : _pacer.RefreshRate));
+                if (_startup is not null)
+                {
+                    Console.Error.WriteLine(_startup.Summary());
+                }
             }
         }
 
@@ -445,6 +482,7 @@ public static class GameWindow
             {
                 _gui.DrawFocus(focus);
             }
+            // The pads stand in for E and the mouse button in a level, not over menus, adverts or a stopped game's panels.
             if (PadsShown)
             {
                 DrawPad(OnScreenButton.Use, _pads.UseRect, "Use");
@@ -455,7 +493,7 @@ public static class GameWindow
 
         /// <summary>The pads stand in for E and the mouse button in a level, not over menus or a stopped game's
         /// panels; where they are not drawn they take no clicks either.</summary>
-        private bool PadsShown => !_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && _engine.World.Tags.FindFirstActive("Player") is not null;
+        private bool PadsShown => !_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && !_engine.OverlayOpen && _engine.World.Tags.FindFirstActive("Player") is not null;
 
         /// <summary>The error screen offers the main menu unless the main menu is what failed.</summary>
         private bool MainMenuOffered()
@@ -516,6 +554,7 @@ public static class GameWindow
         {
             _devices.Dispose();
             _world.Dispose();
+            _gui.Dispose();
             _textures.Dispose();
             _shader?.Dispose();
             _font.Dispose();

@@ -29,6 +29,11 @@ internal sealed record WindowOptions
 
     public string? InputFile { get; init; }
 
+    /// <summary>For measuring: frames follow each other as fast as they are drawn, whatever the vsync option says.</summary>
+    public bool Uncapped { get; init; }
+
+    public const string UncappedVariable = "SORTIE_UNCAPPED";
+
     /// <summary>Where the session's recording goes; null: the state folder's recordings/session.input.</summary>
     public string? RecordFile { get; init; }
     public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
@@ -37,7 +42,7 @@ internal sealed record WindowOptions
     public static WindowOptions From(CommandLine cl)
     {
         cl.AllowOnly("--scene", "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--content",
-            "--log-console", "--frames", "--input", "--screenshot", "--record", "--edit");
+            "--log-console", "--frames", "--input", "--screenshot", "--record", "--edit", "--uncapped");
         if (cl.Positional.Count > 0)
         {
             throw new ArgumentException($"unexpected '{cl.Positional[0]}'");
@@ -71,6 +76,7 @@ internal sealed record WindowOptions
             Edit = cl.Flag("--edit"),
             Frames = frames,
             InputFile = cl.Option("--input"),
+            Uncapped = cl.Flag("--uncapped") || Environment.GetEnvironmentVariable(UncappedVariable) == "1",
             RecordFile = cl.Option("--record"),
             Screenshots = shots,
         };

@@ -89,7 +89,8 @@ public sealed class PlayerHud : Component
         }
         if (Prompt is { } text)
         {
-            gui.Label(new Rect(cx - 400f, cy + MathF.Max(40f, h * 0.08f), 800f, 36f), text, _prompt);
+            // Below the band just under the crosshair, where the keycard hunts show their icon and count.
+            gui.Label(new Rect(cx - 400f, cy + h * 0.2f, 800f, 36f), text, _prompt);
         }
     }
 

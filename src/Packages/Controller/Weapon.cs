@@ -36,7 +36,7 @@ public sealed class Weapon : Component
     private float _kickY;
 
     // Where the gun sits in the view, and how far a shot pushes it back.
-    private static readonly Vector3 _modelAt = new(0.17f, -0.15f, 0.42f);
+    private static readonly Vector3 _modelAt = new(0.18f, -0.16f, 0.42f);
     private const float KickBack = 0.03f;
     private const float FlashTime = 0.05f;
 
@@ -61,14 +61,14 @@ public sealed class Weapon : Component
         var gun = world.CreateObject("WeaponModel", Transform);
         gun.Layer = IgnoreRaycastLayer;
         gun.Transform.LocalPosition = _modelAt;
-        gun.Look = new Look { Shape = LookShape.Box, Size = new Vector3(0.035f, 0.045f, 0.26f), Color = new Color(0.16f, 0.17f, 0.19f) };
+        gun.Look = new Look { Shape = LookShape.Box, Size = new Vector3(0.03f, 0.04f, 0.2f), Color = new Color(0.16f, 0.17f, 0.19f) };
         var grip = world.CreateObject("Grip", gun.Transform);
         grip.Layer = IgnoreRaycastLayer;
-        grip.Transform.LocalPosition = new Vector3(0f, -0.045f, -0.08f);
+        grip.Transform.LocalPosition = new Vector3(0f, -0.04f, -0.06f);
         grip.Look = new Look { Shape = LookShape.Box, Size = new Vector3(0.03f, 0.06f, 0.035f), Color = new Color(0.1f, 0.1f, 0.11f) };
         _flash = world.CreateObject("MuzzleFlash", gun.Transform);
         _flash.Layer = IgnoreRaycastLayer;
-        _flash.Transform.LocalPosition = new Vector3(0f, 0.005f, 0.16f);
+        _flash.Transform.LocalPosition = new Vector3(0f, 0.005f, 0.13f);
         _flash.Look = new Look { Shape = LookShape.Sphere, Size = new Vector3(0.045f, 0.045f, 0.045f), Color = new Color(1f, 0.85f, 0.35f), Emissive = true };
         _flash.SetActive(false);
         _model = gun.Transform;

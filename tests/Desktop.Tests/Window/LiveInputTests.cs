@@ -84,7 +84,7 @@ public sealed class LiveInputTests
         }
         var moved = x.Screenshot();
         Assert.True(Same(freed, moved), $"the view turned while the cursor was free\n{x.Describe()}");
-        Assert.True(Same(captured, freed, ignoreBottomRight: true), "freeing the cursor moved the view");
+        Assert.True(Same(captured, freed, ignorePads: true), "freeing the cursor moved the view");
 
         x.Xdo("key", "l");
         Thread.Sleep(300);
@@ -127,15 +127,16 @@ public sealed class LiveInputTests
         Assert.Contains("sortie simulate --scene", stderr, StringComparison.Ordinal);
     }
 
-    /// <summary>The two frames show the same view: at most a few stray pixels differ (the pads' corner may be left out).</summary>
-    private static bool Same(PngImage a, PngImage b, bool ignoreBottomRight = false)
+    /// <summary>The two frames show the same view: at most a few stray pixels differ (the on-screen pads may be left out).</summary>
+    private static bool Same(PngImage a, PngImage b, bool ignorePads = false)
     {
+        var (use, fire) = Sortie.Desktop.Input.OnScreenButtons.Layout(a.Width, a.Height);
         var differing = 0;
         for (var y = 0; y < a.Height; y++)
         {
             for (var x = 0; x < a.Width; x++)
             {
-                if (ignoreBottomRight && x > a.Width - 320 && y > a.Height - 180)
+                if (ignorePads && x >= use.X - 4 && y >= use.Y - 4 && y <= fire.Y + fire.Height + 4)
                 {
                     continue;
                 }

@@ -42,6 +42,47 @@ public sealed class PreviewTests
         Assert.True(shot.Find(IsYellow).Count < 20, "outlines are drawn in play without the outlines key");
     }
 
+    [Fact]
+    public void APreviewPicksUpTheSceneFileWhenItIsSaved()
+    {
+        using var run = new WindowSession();
+        var content = Path.Combine(Path.GetTempPath(), "sortie-preview-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyFolder(WindowSession.FixtureContent, content);
+            var scene = Path.Combine(content, "scenes", "outlines.json");
+            // Once the window is up, the designer saves the scene with the switch turned into a magenta trigger box.
+            var edited = File.ReadAllText(scene).Replace(
+                """{ "type": "NewTrigger" }""", """{ "type": "TriggerBox2", "triggerboxColor": [1, 0, 1, 1] }""", StringComparison.Ordinal);
+            var editedFile = Path.Combine(content, "edited.txt");
+            File.WriteAllText(editedFile, edited);
+            run.Play("outlines", content, frames: 150, NoInput, ["--edit"], $"sleep 0.5\ncp '{editedFile}' '{scene}'\ntouch '{scene}'", 140);
+            Assert.True(run.ExitCode == 0, run.Describe());
+            var shot = run.Screenshot(140);
+
+            var magentaRight = shot.Find(IsMagenta, x0: shot.Width / 2, y0: 40);
+            Assert.True(magentaRight.Count > 300, $"the saved switch is not outlined in magenta: {magentaRight.Count} pixels\n{run.Describe()}");
+            Assert.Contains("preview: reloaded outlines", run.Log);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
     private static bool IsMagenta(byte r, byte g, byte b) => r > 180 && g < 90 && b > 180;
 
     private static bool IsYellow(byte r, byte g, byte b) => r > 200 && g > 170 && b < 90;

@@ -55,6 +55,13 @@ public sealed class WindowOptionsTests
         Assert.Equal(new[] { 1, 10 }, options.Screenshots.Select(s => s.Frame));
     }
 
+    [Fact]
+    public void UncappedIsAFlag()
+    {
+        var options = WindowOptions.From(CommandLine.Parse(["--scene", "level1", "--uncapped", "--frames", "10"]));
+        Assert.Equal(("level1", 10, true), (options.Scene, options.Frames, options.Uncapped));
+    }
+
     [Theory]
     [InlineData("--frames", "5", "--screenshot", "6=late.png")]
     [InlineData("--frames", "0")]

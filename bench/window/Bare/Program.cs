@@ -1,0 +1,232 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sortie.BareRaylib;
+
+/// <summary>
+/// The reference the game's window is measured against: what someone would write with raylib alone
+/// to draw the same picture. It reads a draw list written by scene-dump (the camera, the meshes, one
+/// line per object, the GUI's boxes and texts), opens a window, and draws it frame after frame as fast
+/// as it can: a lit shader per kind of look (untextured looks sample nothing), one DrawMesh per object,
+/// raylib's default font for the texts. None of the game's code runs.
+///
+/// bare-raylib DRAWS --frames N [--screenshot PATH]; with SORTIE_FRAME_STATS=1 it prints its median
+/// frame rate and when its first frame was presented, in the game's words.
+/// </summary>
+public static unsafe class Program
+{
+    private sealed record Draw(int Mesh, bool Blend, bool Mirrored, Color Color, bool Emissive, float Tiling, Matrix4x4 Model, string? Texture);
+
+    private sealed record Text(float X, float Y, int Size, Color Color, string Value);
+
+    private sealed record Box(Rectangle Rect, Color Color);
+
+    public static int Main(string[] args)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var frames = int.Parse(Option(args, "--frames") ?? "600", CultureInfo.InvariantCulture);
+        var shot = Option(args, "--screenshot");
+        var stats = Environment.GetEnvironmentVariable("SORTIE_FRAME_STATS") == "1";
+        var lines = File.ReadAllLines(args[0]);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "bare-raylib");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var windowAt = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+
+        var ic = CultureInfo.InvariantCulture;
+        var meshes = new List<Mesh>();
+        var draws = new List<Draw>();
+        var texts = new List<Text>();
+        var boxes = new List<Box>();
+        var textures = new Dictionary<string, Texture2D>();
+        Vector3 background = default, light = default, ambient = default, fog = default, eye = default;
+        float fogDistance = 0;
+        Matrix4x4 view = default, projection = default;
+        for (var l = 0; l < lines.Length; l++)
+        {
+            var f = lines[l].Split(' ');
+            switch (f[0])
+            {
+                case "background":
+                    background = V(f, 1);
+                    break;
+                case "light":
+                    (light, ambient) = (V(f, 1), V(f, 4));
+                    break;
+                case "fog":
+                    (fog, fogDistance, eye) = (V(f, 1), F(f[4]), V(f, 5));
+                    break;
+                case "view":
+                    view = M(f, 1);
+                    break;
+                case "projection":
+                    projection = M(f, 1);
+                    break;
+                case "mesh":
+                    var n = int.Parse(f[2], ic);
+                    var indexCount = int.Parse(f[3], ic);
+                    var mesh = new Mesh
+                    {
+                        VertexCount = n,
+                        TriangleCount = indexCount / 3,
+                        Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+                        Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+                        TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+                        Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort))),
+                    };
+                    for (var i = 0; i < n; i++)
+                    {
+                        var v = lines[++l].Split(' ');
+                        for (var k = 0; k < 3; k++)
+                        {
+                            mesh.Vertices[i * 3 + k] = F(v[k]);
+                            mesh.Normals[i * 3 + k] = F(v[3 + k]);
+                        }
+                        mesh.TexCoords[i * 2] = F(v[6]);
+                        mesh.TexCoords[i * 2 + 1] = F(v[7]);
+                    }
+                    var indices = lines[++l].Split(' ');
+                    for (var i = 0; i < indexCount; i++)
+                    {
+                        mesh.Indices[i] = ushort.Parse(indices[i], ic);
+                    }
+                    Raylib.UploadMesh(ref mesh, false);
+                    meshes.Add(mesh);
+                    break;
+                case "draw":
+                    var texture = f[26] == "-" ? null : string.Join(' ', f[26..]);
+                    draws.Add(new Draw(int.Parse(f[1], ic), f[2] == "1", f[3] == "1", Rgba(f, 4), f[8] == "1", F(f[9]), M(f, 10), texture));
+                    if (texture is not null && !textures.ContainsKey(texture))
+                    {
+                        var t = Raylib.LoadTexture(texture);
+                        Raylib.GenTextureMipmaps(ref t);
+                        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+                        Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+                        textures[texture] = t;
+                    }
+                    break;
+                case "box":
+                    boxes.Add(new Box(new Rectangle(F(f[1]), F(f[2]), F(f[3]), F(f[4])), Rgba(f, 5)));
+                    break;
+                case "text":
+                    texts.Add(new Text(F(f[1]), F(f[2]), int.Parse(f[3], ic), Rgba(f, 4), string.Join(' ', f[8..])));
+                    break;
+            }
+        }
+
+        var plain = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment(textured: false));
+        var textured = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment(textured: true));
+        var materials = new Material[2];
+        var emissiveAt = new int[2];
+        var tilingAt = new int[2];
+        foreach (var (shader, i) in new[] { (plain, 0), (textured, 1) })
+        {
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogColor"), fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogDistance"), fogDistance, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPos"), eye, ShaderUniformDataType.Vec3);
+            emissiveAt[i] = Raylib.GetShaderLocation(shader, "emissive");
+            tilingAt[i] = Raylib.GetShaderLocation(shader, "tiling");
+            materials[i] = Raylib.LoadMaterialDefault();
+            materials[i].Shader = shader;
+        }
+        var clear = new Color((byte)(background.X * 255), (byte)(background.Y * 255), (byte)(background.Z * 255), (byte)255);
+        var font = Raylib.GetFontDefault();
+
+        var clock = Stopwatch.StartNew();
+        var frameTimes = new double[frames];
+        double firstFrame = 0;
+        for (var frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
+        {
+            var frameStart = clock.Elapsed.TotalMilliseconds;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(clear);
+            Rlgl.DrawRenderBatchActive();
+            var screenProjection = Rlgl.GetMatrixProjection();
+            var screenView = Rlgl.GetMatrixModelview();
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            var blending = false;
+            foreach (var d in draws)
+            {
+                if (d.Blend && !blending)
+                {
+                    Rlgl.DisableDepthMask();
+                    blending = true;
+                }
+                var kind = d.Texture is null ? 0 : 1;
+                ref var material = ref materials[kind];
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Color;
+                if (d.Texture is not null)
+                {
+                    material.Maps[(int)MaterialMapIndex.Albedo].Texture = textures[d.Texture];
+                }
+                Raylib.SetShaderValue(material.Shader, emissiveAt[kind], d.Emissive ? 1f : 0f, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(material.Shader, tilingAt[kind], d.Tiling, ShaderUniformDataType.Float);
+                // The game's view is a mirror (its world is left-handed): faces towards the camera are GL's back faces.
+                Rlgl.SetCullFace(d.Mirrored ? 1 : 0);
+                Raylib.DrawMesh(meshes[d.Mesh], material, Matrix4x4.Transpose(d.Model));
+            }
+            Rlgl.EnableDepthMask();
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(screenProjection);
+            Rlgl.SetMatrixModelView(screenView);
+            foreach (var b in boxes)
+            {
+                Raylib.DrawRectangleRec(b.Rect, b.Color);
+            }
+            foreach (var t in texts)
+            {
+                Raylib.DrawTextEx(font, t.Value, new Vector2(t.X, t.Y), t.Size, t.Size / 10f, t.Color);
+            }
+            if (frame == frames && shot is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, shot);
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
+            if (frame == 1)
+            {
+                firstFrame = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            }
+            frameTimes[frame - 1] = clock.Elapsed.TotalMilliseconds - frameStart;
+        }
+        if (stats)
+        {
+            Array.Sort(frameTimes);
+            var median = frameTimes[frames / 2];
+            Console.Error.WriteLine(string.Create(ic,
+                $"frame stats: {frames} frames at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, median {1000 / median:0.0} fps (uncapped); window open {windowAt:0} ms, first frame presented {firstFrame:0} ms after Main"));
+        }
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+
+    private static Vector3 V(string[] f, int at) => new(F(f[at]), F(f[at + 1]), F(f[at + 2]));
+
+    private static Color Rgba(string[] f, int at) =>
+        new((byte)(F(f[at]) * 255 + 0.5f), (byte)(F(f[at + 1]) * 255 + 0.5f), (byte)(F(f[at + 2]) * 255 + 0.5f), (byte)(F(f[at + 3]) * 255 + 0.5f));
+
+    private static Matrix4x4 M(string[] f, int at) => new(
+        F(f[at]), F(f[at + 1]), F(f[at + 2]), F(f[at + 3]),
+        F(f[at + 4]), F(f[at + 5]), F(f[at + 6]), F(f[at + 7]),
+        F(f[at + 8]), F(f[at + 9]), F(f[at + 10]), F(f[at + 11]),
+        F(f[at + 12]), F(f[at + 13]), F(f[at + 14]), F(f[at + 15]));
+}

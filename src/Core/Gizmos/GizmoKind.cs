@@ -1,0 +1,8 @@
+namespace Sortie.Core.Gizmos;
+
+public enum GizmoKind
+{
+    WireBox,
+    Marker,
+    Label,
+}
