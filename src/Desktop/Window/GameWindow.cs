@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Sortie.Core;
 using Sortie.Core.Assets;
@@ -49,6 +50,26 @@ public static class GameWindow
         finally
         {
             log.CloseFile();
+        }
+    }
+
+    /// <summary>
+    /// raylib saves its own copy of the screen as screenshotNNN.png whenever F12 is pressed (it cannot be
+    /// switched off), in the folder that was the working folder when the window opened. Every path the game
+    /// uses is absolute by now, so the working folder becomes the screenshots folder and those copies land
+    /// beside the game's own instead of wherever the player started the game.
+    /// </summary>
+    private static void KeepRaylibCapturesInScreenshots(DebugLog log)
+    {
+        var folder = Path.GetDirectoryName(Screenshots.NextPlayerPath(DateTime.Now))!;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Directory.SetCurrentDirectory(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"screenshots: the folder {folder} cannot be used ({ex.Message})");
         }
     }
 
@@ -130,6 +151,7 @@ public static class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(platform.CreationFlags());
         var stopped = false;
+        KeepRaylibCapturesInScreenshots(log);
         Raylib.InitWindow(options.Width, options.Height, "Sortie");
         if (!Raylib.IsWindowReady())
         {
@@ -184,6 +206,7 @@ public static class GameWindow
         private readonly DeviceInput _devices;
         private readonly CursorControl _cursor = new();
         private bool _focused = true;
+        private volatile bool _signalled;
         private (int Width, int Height) _windowedSize = (1280, 720);
         private readonly FramePacer _pacer;
         private readonly FrameStats? _stats;
@@ -258,12 +281,23 @@ public static class GameWindow
             startup?.Mark("renderer");
         }
 
+        private void StopOnSignal(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            _signalled = true;
+        }
+
         public void Loop()
         {
+            // A terminal's Ctrl+C, a logout or `kill` ends the game the way closing the window does, so the log,
+            // the recording and the window are closed properly (saves are already on disk after every write).
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopOnSignal);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopOnSignal);
+            using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopOnSignal);
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             var frame = 0;
-            while (!Raylib.WindowShouldClose() && !_platform.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !_platform.QuitRequested && !_signalled)
             {
                 frame++;
                 var frameStart = clock.Elapsed.TotalSeconds;

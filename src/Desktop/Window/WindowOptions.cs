@@ -70,19 +70,22 @@ internal sealed record WindowOptions
             SizeGiven = cl.Option("--width") is not null || cl.Option("--height") is not null,
             Width = cl.IntOption("--width", MinWidth) ?? 1280,
             Height = cl.IntOption("--height", MinHeight) ?? 720,
-            DataDir = cl.Option("--data-dir"),
-            Content = cl.Option("--content"),
+            // Paths are made absolute now: once the window is open the working folder is the screenshots folder.
+            DataDir = Absolute(cl.Option("--data-dir")),
+            Content = Absolute(cl.Option("--content")),
             LogConsole = cl.Flag("--log-console"),
             Edit = cl.Flag("--edit"),
             Frames = frames,
-            InputFile = cl.Option("--input"),
+            InputFile = Absolute(cl.Option("--input")),
             Uncapped = cl.Flag("--uncapped") || Environment.GetEnvironmentVariable(UncappedVariable) == "1",
-            RecordFile = cl.Option("--record"),
+            RecordFile = Absolute(cl.Option("--record")),
             Screenshots = shots,
         };
     }
 
     /// <summary>"FRAME=PATH" with a frame of at least 1 and a .png path, made absolute against the working folder.</summary>
+    private static string? Absolute(string? path) => path is null ? null : System.IO.Path.GetFullPath(path);
+
     public static ScreenshotRequest ParseScreenshot(string value)
     {
         var eq = value.IndexOf('=', StringComparison.Ordinal);
