@@ -66,11 +66,8 @@ public sealed class LiveWindow : IDisposable
         var random = new Random();
         for (var attempt = 0; attempt < 20; attempt++)
         {
+            // Xvfb itself takes over the lock of a server that is gone and refuses one that runs.
             var number = random.Next(300, 900);
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                continue;
-            }
             var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardOutput = true,
@@ -90,7 +87,7 @@ public sealed class LiveWindow : IDisposable
             {
                 return new LiveWindow(folder, xvfb, ":" + number);
             }
-            Stop(xvfb);
+            StopServer(xvfb);
         }
         throw new Xunit.Sdk.XunitException("no virtual X display could be started");
     }
@@ -98,6 +95,17 @@ public sealed class LiveWindow : IDisposable
     /// <summary>Starts the program on a scene and waits until its window is up and its first frames are drawn.</summary>
     public void Launch(string scene, string content)
     {
+        // One game at a time on the display; the next one starts with a log of its own.
+        if (_game is not null)
+        {
+            Stop(_game);
+            _game.Dispose();
+            _game = null;
+        }
+        if (File.Exists(Path.Combine(StateFolder, "sortie.log")))
+        {
+            File.Delete(Path.Combine(StateFolder, "sortie.log"));
+        }
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -170,6 +178,9 @@ public sealed class LiveWindow : IDisposable
         return Count(Log, text) >= times;
     }
 
+    /// <summary>Waits for the program to end by itself; false when it still runs after <paramref name="timeout"/>.</summary>
+    public bool WaitForExit(TimeSpan timeout) => _game is not null && _game.WaitForExit(timeout);
+
     /// <summary>Presses F12 and returns the screenshot the program saved.</summary>
     public PngImage Screenshot()
     {
@@ -212,7 +223,7 @@ public sealed class LiveWindow : IDisposable
             Stop(_game);
             _game.Dispose();
         }
-        Stop(_xvfb);
+        StopServer(_xvfb);
         _xvfb.Dispose();
         try
         {
@@ -240,6 +251,28 @@ public sealed class LiveWindow : IDisposable
         {
         }
     }
+
+    /// <summary>Ends the X server with SIGTERM, so it removes its lock file and socket (a SIGKILL leaves them behind).</summary>
+    private static void StopServer(Process p)
+    {
+        try
+        {
+            if (!p.HasExited)
+            {
+                _ = kill(p.Id, 15);
+                if (!p.WaitForExit(10_000))
+                {
+                    Stop(p);
+                }
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private static void Require(string program, string package)
     {

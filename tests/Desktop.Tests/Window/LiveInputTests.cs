@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using Sortie.Desktop.Tests.Support;
 
@@ -31,6 +32,30 @@ public sealed class LiveInputTests
         Thread.Sleep(200);
         x.Xdo("click", "1");
         Assert.True(x.WaitForLog("scene: left", _loadTimeout), $"the click on Left was lost\n{x.Describe()}");
+        // Without a sound device the game says so once, and the sound library says nothing.
+        Assert.DoesNotContain("ALSA lib", x.Stderr, StringComparison.Ordinal);
+        Assert.True(LiveWindow.Count(x.Stderr, "no sound device") <= 1, x.Stderr);
+    }
+
+    [Fact]
+    public void The_error_screen_goes_back_to_the_main_menu_on_Escape_and_quits_on_its_button()
+    {
+        // A display each: with no window manager, a second window on a display does not get the focus.
+        using (var first = LiveWindow.Start())
+        {
+            first.Launch("broken", WindowSession.FixtureContent);
+            first.Xdo("key", "Escape");
+            // Index 0 of the fixtures' build list stands in for the main menu.
+            Assert.True(first.WaitForLog("scene: sides", _loadTimeout), $"Escape did not leave the error screen\n{first.Describe()}");
+        }
+
+        using var x = LiveWindow.Start();
+        x.Launch("broken", WindowSession.FixtureContent);
+        var quit = Sortie.Desktop.Rendering.ErrorScreen.Buttons(1280, 720, menuOffered: true).Quit;
+        x.Xdo("mousemove", ((int)(quit.X + quit.Width / 2)).ToString(CultureInfo.InvariantCulture), ((int)(quit.Y + quit.Height / 2)).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(200);
+        x.Xdo("click", "1");
+        Assert.True(x.WaitForExit(TimeSpan.FromSeconds(20)), $"Quit on the error screen did not end the program\n{x.Describe()}");
     }
 
     [Fact]
