@@ -1,0 +1,68 @@
+using System.Reflection;
+using Sortie.Core.Content;
+using Sortie.Core.Scene;
+
+namespace Sortie.Game.Tests.Content;
+
+/// <summary>
+/// Every designer field of every component a scene may name has a converter, down to the elements of its lists
+/// and the fields of its small records: a field of a type the binder does not know would only show up as an error
+/// the first time a designer set it.
+/// </summary>
+public sealed class FieldTypeTests
+{
+    [Fact]
+    public void EveryDesignerFieldOfTheGameCanBeSetFromAScene()
+    {
+        var types = new ComponentTypes(GameAssemblies.All);
+        var missing = new List<string>();
+        var seen = new HashSet<Type>();
+        var count = 0;
+        foreach (var name in types.Names.Order(StringComparer.Ordinal))
+        {
+            count += Check(types.Find(name)!, name, seen, missing);
+        }
+        Assert.Empty(missing);
+        // The game's components have designer fields; none found would mean the walk above saw nothing.
+        Assert.True(count > 100, $"only {count} designer fields found");
+    }
+
+    private static int Check(Type owner, string where, HashSet<Type> seen, List<string> missing)
+    {
+        var count = 0;
+        foreach (var member in owner.GetMembers(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance))
+        {
+            if (member is not (FieldInfo or PropertyInfo) || FieldBinder.FindMember(owner, member.Name) != member)
+            {
+                continue;
+            }
+            count++;
+            Check(member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType, $"{where}.{member.Name}", seen, missing, ref count);
+        }
+        return count;
+    }
+
+    private static void Check(Type type, string where, HashSet<Type> seen, List<string> missing, ref int count)
+    {
+        if (!FieldBinder.Takes(type))
+        {
+            missing.Add($"{where}: {type.Name}");
+            return;
+        }
+        var element = type.IsArray ? type.GetElementType() : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+        if (element is not null)
+        {
+            Check(element, where + "[]", seen, missing, ref count);
+        }
+        else if (IsRecord(type) && seen.Add(type))
+        {
+            count += Check(type, where, seen, missing);
+        }
+    }
+
+    /// <summary>A class the binder fills field by field from a JSON object (animator states, animation events).</summary>
+    private static bool IsRecord(Type type) =>
+        type.IsClass && type != typeof(string) && !typeof(Component).IsAssignableFrom(type) && type != typeof(GameObject)
+        && type.Namespace?.StartsWith("Sortie.", StringComparison.Ordinal) == true && type.GetConstructor(Type.EmptyTypes) is not null
+        && !type.Namespace.EndsWith(".Assets", StringComparison.Ordinal) && !type.Name.StartsWith("EventList", StringComparison.Ordinal);
+}
