@@ -115,10 +115,10 @@ public sealed class ContentTests
         Assert.Empty(engine.Scenes.LoadNow("s"));
         var hex = engine.World.Find("Hex")!.GetComponent<Probe>()!;
         var list = engine.World.Find("List")!.GetComponent<Probe>()!;
-        Assert.Equal(new Sortie.Core.Math.Color(1f, 128 / 255f, 0f, 1f), hex.tint);
-        Assert.Equal(new Sortie.Core.Math.Rect(10, 20, 300, 40), hex.area);
+        Assert.Equal(new Sortie.Core.Primitives.Color(1f, 128 / 255f, 0f, 1f), hex.tint);
+        Assert.Equal(new Sortie.Core.Primitives.Rect(10, 20, 300, 40), hex.area);
         Assert.Equal(Sortie.Core.Animation.WrapMode.PingPong, hex.wrap);
-        Assert.Equal(new Sortie.Core.Math.Color(0f, 0.5f, 1f, 0.25f), list.tint);
+        Assert.Equal(new Sortie.Core.Primitives.Color(0f, 0.5f, 1f, 0.25f), list.tint);
         Assert.Equal(Sortie.Core.Animation.WrapMode.ClampForever, list.wrap);
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
 using Sortie.Core.Tests.Support;
 using Sortie.Core.Timing;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sortie.Core.Gui;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Platform;
 using Sortie.Core.Tests.Support;
 using Sortie.Core.Ui;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sortie.Core.Gui;
 using Sortie.Core.Input;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
 using Sortie.Core.Tests.Support;
 using Sortie.Core.Ui;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Tests.Support;
 
 namespace Sortie.Core.Tests;

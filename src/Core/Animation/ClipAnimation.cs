@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sortie.Core.Assets;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
 using Sortie.Core.Ui;
 

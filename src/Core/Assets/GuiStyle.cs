@@ -1,4 +1,4 @@
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 
 namespace Sortie.Core.Assets;
 

@@ -4,7 +4,7 @@ using System.Reflection;
 using System.Text.Json.Nodes;
 using Sortie.Core.Assets;
 using Sortie.Core.Events;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
 
 namespace Sortie.Core.Content;

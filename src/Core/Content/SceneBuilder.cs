@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
 
 namespace Sortie.Core.Content;

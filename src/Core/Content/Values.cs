@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 
 namespace Sortie.Core.Content;
 
@@ -108,7 +108,7 @@ internal static class Values
                 return new Color(((hex >> 24) & 0xFF) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, (hex & 0xFF) / 255f);
             }
             error ??= $"expected a colour like \"#ff8800\", found \"{ContentFiles.Shorten(s)}\"";
-            return Sortie.Core.Math.Color.White;
+            return Sortie.Core.Primitives.Color.White;
         }
         if (n is JsonArray a && a.Count is 3 or 4)
         {
@@ -119,7 +119,7 @@ internal static class Values
             return new Color(r, g, b, al);
         }
         error ??= $"expected a colour [r, g, b] or [r, g, b, a], found {Describe(n)}";
-        return Sortie.Core.Math.Color.White;
+        return Sortie.Core.Primitives.Color.White;
     }
 
     public static T Enum<T>(JsonNode? n, ref string? error) where T : struct, Enum

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
-using Color = Sortie.Core.Math.Color;
+using Color = Sortie.Core.Primitives.Color;
 
 namespace Sortie.Core.Gizmos;
 

@@ -1,4 +1,4 @@
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Ui;
 
 namespace Sortie.Core.Gui;

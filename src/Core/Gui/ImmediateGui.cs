@@ -1,6 +1,6 @@
 using Sortie.Core.Assets;
 using Sortie.Core.Input;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 
 namespace Sortie.Core.Gui;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sortie.Core.Input;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Ui;
 
 namespace Sortie.Core.Gui;

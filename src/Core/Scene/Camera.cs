@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 
 namespace Sortie.Core.Scene;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sortie.Core.Assets;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 
 namespace Sortie.Core.Scene;
 

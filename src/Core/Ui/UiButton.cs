@@ -1,7 +1,7 @@
 using Sortie.Core.Assets;
 using Sortie.Core.Events;
 using Sortie.Core.Gui;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 
 namespace Sortie.Core.Ui;
 

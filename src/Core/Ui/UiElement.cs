@@ -1,4 +1,4 @@
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
 
 namespace Sortie.Core.Ui;

@@ -1,6 +1,6 @@
 using Sortie.Core.Events;
 using Sortie.Core.Gui;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 
 namespace Sortie.Core.Ui;
 

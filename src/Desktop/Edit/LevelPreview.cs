@@ -5,8 +5,8 @@ using Sortie.Core.Assets;
 using Sortie.Core.Content;
 using Sortie.Desktop.Input;
 using Sortie.Desktop.Rendering;
-using GameColor = Sortie.Core.Math.Color;
-using GameRect = Sortie.Core.Math.Rect;
+using GameColor = Sortie.Core.Primitives.Color;
+using GameRect = Sortie.Core.Primitives.Rect;
 
 namespace Sortie.Desktop.Edit;
 

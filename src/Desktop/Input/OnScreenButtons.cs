@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sortie.Core.Gui;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 
 namespace Sortie.Desktop.Input;
 

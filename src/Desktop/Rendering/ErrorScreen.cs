@@ -1,6 +1,6 @@
 using Sortie.Core.Assets;
 using Sortie.Core.Content;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 
 namespace Sortie.Desktop.Rendering;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Sortie.Core.Assets;
 using Sortie.Core.Gizmos;
-using GameRect = Sortie.Core.Math.Rect;
+using GameRect = Sortie.Core.Primitives.Rect;
 
 namespace Sortie.Desktop.Rendering;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Sortie.Core.Assets;
 using Sortie.Core.Gui;
-using GameColor = Sortie.Core.Math.Color;
-using GameRect = Sortie.Core.Math.Rect;
+using GameColor = Sortie.Core.Primitives.Color;
+using GameRect = Sortie.Core.Primitives.Rect;
 
 namespace Sortie.Desktop.Rendering;
 

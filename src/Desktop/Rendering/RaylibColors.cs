@@ -1,4 +1,4 @@
-using GameColor = Sortie.Core.Math.Color;
+using GameColor = Sortie.Core.Primitives.Color;
 using RayColor = Raylib_cs.Color;
 
 namespace Sortie.Desktop.Rendering;

@@ -13,7 +13,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
-    private static readonly Core.Math.Color _noCameraBackground = new(0.08f, 0.09f, 0.11f);
+    private static readonly Core.Primitives.Color _noCameraBackground = new(0.08f, 0.09f, 0.11f);
 
     // The room's look for a previewed scene that has no camera of its own; never attached, never moved.
     private static readonly Camera _previewCamera = new();

@@ -16,7 +16,7 @@ using Sortie.Desktop.Edit;
 using Sortie.Desktop.Input;
 using Sortie.Desktop.Rendering;
 using Sortie.Packages.Menu;
-using GameRect = Sortie.Core.Math.Rect;
+using GameRect = Sortie.Core.Primitives.Rect;
 
 namespace Sortie.Desktop.Window;
 
@@ -215,17 +215,17 @@ public static class GameWindow
             Name = "background-pause",
             FontSize = 48,
             Alignment = TextAnchor.MiddleCenter,
-            BackgroundColor = new Core.Math.Color(0f, 0f, 0f, 0.55f),
+            BackgroundColor = new Core.Primitives.Color(0f, 0f, 0f, 0.55f),
         };
         private readonly GuiStyle _padStyle = new()
         {
             Name = "on-screen-pad",
             FontSize = 20,
             Alignment = TextAnchor.MiddleCenter,
-            TextColor = new Core.Math.Color(1f, 1f, 1f, 0.85f),
-            BackgroundColor = new Core.Math.Color(0.1f, 0.1f, 0.12f, 0.35f),
-            HoverColor = new Core.Math.Color(0.25f, 0.27f, 0.32f, 0.45f),
-            ActiveColor = new Core.Math.Color(0.45f, 0.5f, 0.6f, 0.6f),
+            TextColor = new Core.Primitives.Color(1f, 1f, 1f, 0.85f),
+            BackgroundColor = new Core.Primitives.Color(0.1f, 0.1f, 0.12f, 0.35f),
+            HoverColor = new Core.Primitives.Color(0.25f, 0.27f, 0.32f, 0.45f),
+            ActiveColor = new Core.Primitives.Color(0.45f, 0.5f, 0.6f, 0.6f),
         };
 
         private readonly LevelPreview? _preview;
@@ -374,7 +374,7 @@ public static class GameWindow
                 _overlay.Draw(width, height, clock.Elapsed.TotalSeconds);
                 if (background)
                 {
-                    _gui.Draw(new GuiCommand(GuiCommandKind.Box, new GameRect(0, 0, width, height), "Paused", null, _backgroundStyle, Core.Math.Color.White));
+                    _gui.Draw(new GuiCommand(GuiCommandKind.Box, new GameRect(0, 0, width, height), "Paused", null, _backgroundStyle, Core.Primitives.Color.White));
                 }
                 // Indexed: a foreach over the read-only list would box its enumerator every frame.
                 var shots = _options.Screenshots;
@@ -487,7 +487,7 @@ public static class GameWindow
         {
             if (_crashed is not null)
             {
-                GuiRenderer.Fill(new GameRect(0, 0, width, height), new Core.Math.Color(0.1f, 0.05f, 0.06f));
+                GuiRenderer.Fill(new GameRect(0, 0, width, height), new Core.Primitives.Color(0.1f, 0.05f, 0.06f));
                 return;
             }
             var errors = _engine.Scenes.LoadErrors;
@@ -555,7 +555,7 @@ public static class GameWindow
         }
 
         private void DrawPad(OnScreenButton pad, GameRect rect, string label) =>
-            _gui.Draw(new GuiCommand(GuiCommandKind.Button, rect, label, null, _padStyle, Core.Math.Color.White, _pads.LookOf(pad)));
+            _gui.Draw(new GuiCommand(GuiCommandKind.Button, rect, label, null, _padStyle, Core.Primitives.Color.White, _pads.LookOf(pad)));
 
         private static void SetScreen(int width, int height) => Raylib.SetWindowSize(width, height);
 

@@ -4,11 +4,11 @@ using Sortie.Core.Assets;
 using Sortie.Core.Audio;
 using Sortie.Core.Content;
 using Sortie.Core.Gizmos;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Core.Timing;
-using Color = Sortie.Core.Math.Color;
+using Color = Sortie.Core.Primitives.Color;
 
 namespace Sortie.Game.Events;
 

@@ -1,6 +1,6 @@
 using Sortie.Core.Content;
 using Sortie.Core.Assets;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Core.Timing;

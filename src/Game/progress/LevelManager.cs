@@ -1,5 +1,5 @@
 using Sortie.Core.Assets;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
 
 namespace Sortie.Game.Progress;

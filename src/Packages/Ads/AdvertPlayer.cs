@@ -2,7 +2,7 @@ using Sortie.Core;
 using Sortie.Core.Assets;
 using Sortie.Core.Gui;
 using Sortie.Core.Input;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 
 namespace Sortie.Packages.Ads;
 

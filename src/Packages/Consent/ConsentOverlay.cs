@@ -1,7 +1,7 @@
 using Sortie.Core;
 using Sortie.Core.Assets;
 using Sortie.Core.Gui;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 
 namespace Sortie.Packages.Consent;
 

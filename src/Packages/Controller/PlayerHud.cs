@@ -1,7 +1,7 @@
 using System.Numerics;
 using Sortie.Core.Assets;
 using Sortie.Core.Gui;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 

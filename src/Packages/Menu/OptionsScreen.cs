@@ -1,7 +1,7 @@
 using System.Globalization;
 using Sortie.Core.Assets;
 using Sortie.Core.Input;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Platform;
 using Sortie.Core.Scene;
 using Sortie.Core.Ui;

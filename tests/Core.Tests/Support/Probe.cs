@@ -1,7 +1,7 @@
 using Sortie.Core.Animation;
 using Sortie.Core.Assets;
 using Sortie.Core.Events;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
 
 namespace Sortie.Core.Tests.Support;

@@ -54,7 +54,7 @@ public sealed class HudLayoutTests
                 TextLayout.Layout(c.Text, c.Rect, style.FontSize, style.Alignment, style.WordWrap, style.Padding, measure, lines);
                 foreach (var line in lines)
                 {
-                    var box = new Sortie.Core.Math.Rect(line.X, line.Y, measure.Measure(c.Text.AsSpan(line.Start, line.Length), style.FontSize), style.FontSize * 1.2f);
+                    var box = new Sortie.Core.Primitives.Rect(line.X, line.Y, measure.Measure(c.Text.AsSpan(line.Start, line.Length), style.FontSize), style.FontSize * 1.2f);
                     if (Overlaps(box, use) || Overlaps(box, fire))
                     {
                         faults.Add($"{scene}: \"{c.Text.Substring(line.Start, line.Length)}\" at {box}");
@@ -66,7 +66,7 @@ public sealed class HudLayoutTests
         Assert.True(faults.Count == 0, $"at {width}x{height}, under the pads {use} and {fire}:\n" + string.Join("\n", faults));
     }
 
-    private static bool Overlaps(Sortie.Core.Math.Rect a, Sortie.Core.Math.Rect b) =>
+    private static bool Overlaps(Sortie.Core.Primitives.Rect a, Sortie.Core.Primitives.Rect b) =>
         a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private sealed class WideGlyphs : ITextMeasure

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Sortie.Core.Gizmos;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Game.Tests.Support;
 using static Sortie.Game.Tests.Objectives.ObjectiveScene;
 

@@ -1,6 +1,6 @@
 using Sortie.Core.Animation;
 using Sortie.Core.Gui;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Game.Events;
 using Sortie.Game.Tests.Support;
 using static Sortie.Game.Tests.Events.EventScene;

@@ -1,5 +1,5 @@
 using Sortie.Core;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Game.Tests.Support;
 using static Sortie.Game.Tests.Objectives.ObjectiveScene;
 

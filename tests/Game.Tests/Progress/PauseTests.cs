@@ -2,7 +2,7 @@ using System.Numerics;
 using Sortie.Core;
 using Sortie.Core.Gui;
 using Sortie.Core.Input;
-using Sortie.Core.Math;
+using Sortie.Core.Primitives;
 using Sortie.Game.Progress;
 using Sortie.Game.Tests.Support;
 

@@ -60,7 +60,7 @@ public sealed class TimedLevelEndTests : ProcessWide, IDisposable
         }
         var start = engine.Time.Time;
         Assert.Equal(3, prefs.GetInt("level"));
-        Assert.Equal(new Sortie.Core.Math.Rect(0, 0, 1280, 720), Overlay(engine)!.Value.Rect);
+        Assert.Equal(new Sortie.Core.Primitives.Rect(0, 0, 1280, 720), Overlay(engine)!.Value.Rect);
 
         // A frame here has two GUI passes (layout and paint), each taking the step f = 2 × delta time.
         var keep = 1f - 2f * Run.Frame;

@@ -1,4 +1,4 @@
-namespace Sortie.Core.Math;
+namespace Sortie.Core.Primitives;
 
 /// <summary>A screen rectangle in pixels: origin top left, y grows downward.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sortie.Core.Math;
+namespace Sortie.Core.Primitives;
 
 /// <summary>
 /// Euler angles in degrees as the level designers write them: x = pitch, y = yaw, z = roll, applied
