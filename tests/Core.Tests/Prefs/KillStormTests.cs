@@ -41,9 +41,17 @@ public sealed class KillStormTests
         using var dir = new TempDirectory();
         var acknowledged = 0;
         var lastSeen = 0;
+        // How long the writer takes from "opening" to its first stored value depends on the machine (loading
+        // the database library is most of it); kills are spread over that time and 40 ms of writing after it,
+        // so some land while the store is opened and recovered and the rest while it writes.
+        var openMs = 0;
         for (var round = 1; round <= rounds; round++)
         {
-            var (printed, errors) = RunAndKill(dir.StorePath, TimeSpan.FromMilliseconds(random.Next(0, 40)));
+            var (printed, errors, firstWriteMs) = RunAndKill(dir.StorePath, TimeSpan.FromMilliseconds(random.Next(0, openMs + 40)), measure: round == 1);
+            if (round == 1)
+            {
+                openMs = firstWriteMs;
+            }
             acknowledged = System.Math.Max(acknowledged, printed);
 
             var log = new DebugLog();
@@ -77,7 +85,9 @@ public sealed class KillStormTests
         return lastSeen > 0 ? null : $"seed {seed}: no write was ever acknowledged";
     }
 
-    private static (int Printed, string Errors) RunAndKill(string storePath, TimeSpan afterOpening)
+    /// <summary>Starts the writer and kills it <paramref name="afterOpening"/> after it says it is opening the store;
+    /// when <paramref name="measure"/>, first waits for its first stored value and reports how long that took.</summary>
+    private static (int Printed, string Errors, int FirstWriteMs) RunAndKill(string storePath, TimeSpan afterOpening, bool measure = false)
     {
         var start = new ProcessStartInfo(StoreWriterProcess.DotnetHost)
         {
@@ -119,6 +129,16 @@ public sealed class KillStormTests
                 errors.Append("(never said it was opening the store)");
             }
         }
+        var firstWriteMs = 0;
+        if (measure)
+        {
+            var clock = Stopwatch.StartNew();
+            while (Volatile.Read(ref printed) == 0 && !child.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                Thread.Sleep(1);
+            }
+            firstWriteMs = (int)clock.ElapsedMilliseconds;
+        }
         Thread.Sleep(afterOpening);
         try
         {
@@ -131,7 +151,7 @@ public sealed class KillStormTests
         child.WaitForExit();
         lock (errors)
         {
-            return (Volatile.Read(ref printed), errors.ToString());
+            return (Volatile.Read(ref printed), errors.ToString(), firstWriteMs);
         }
     }
 }
