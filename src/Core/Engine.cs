@@ -103,7 +103,7 @@ public sealed class Engine
     }
 
     /// <summary>The camera the world is seen through: on the first active object tagged "MainCamera".</summary>
-    public Camera? MainCamera => World.Tags.FindFirstActive("MainCamera")?.GetComponent<Camera>();
+    public Camera? MainCamera => World.Tags.FindFirstActive(TagNames.MainCamera)?.GetComponent<Camera>();
 
     /// <summary>A whole frame without drawing; tests and the headless runner step with this.</summary>
     public void RunFrame(float unscaledDelta)

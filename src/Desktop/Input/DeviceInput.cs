@@ -127,9 +127,9 @@ internal sealed class DeviceInput : IDisposable
         var trigger = pad && RightTrigger();
         _padUseStale &= padUse;
         _padFireStale &= trigger;
-        input.SetButton("Use", AnyDown(KeyMap.Use) || _pads.UseHeld || (padUse && !_padUseStale));
-        input.SetButton("Fire", (down && !onPad) || _pads.FireHeld || (trigger && !_padFireStale));
-        input.SetButton("Jump", AnyDown(KeyMap.Jump));
+        input.SetButton(Buttons.Use, AnyDown(KeyMap.Use) || _pads.UseHeld || (padUse && !_padUseStale));
+        input.SetButton(Buttons.Fire, (down && !onPad) || _pads.FireHeld || (trigger && !_padFireStale));
+        input.SetButton(Buttons.Jump, AnyDown(KeyMap.Jump));
 
         foreach (var (key, physical) in KeyMap.Keys)
         {

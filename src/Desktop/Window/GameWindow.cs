@@ -17,6 +17,7 @@ using Sortie.Desktop.Input;
 using Sortie.Desktop.Rendering;
 using Sortie.Packages.Menu;
 using GameRect = Sortie.Core.Primitives.Rect;
+using Sortie.Core.Scene;
 
 namespace Sortie.Desktop.Window;
 
@@ -527,7 +528,7 @@ public static class GameWindow
 
         /// <summary>The pads stand in for E and the mouse button in a level, not over menus or a stopped game's
         /// panels; where they are not drawn they take no clicks either.</summary>
-        private bool PadsShown => !_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && !_engine.OverlayOpen && _engine.World.Tags.FindFirstActive("Player") is not null;
+        private bool PadsShown => !_cursor.Locked && _script is null && _engine.Time.TimeScale > 0f && !_engine.OverlayOpen && _engine.World.Tags.FindFirstActive(TagNames.Player) is not null;
 
         /// <summary>The error screen offers the main menu unless the main menu is what failed.</summary>
         private bool MainMenuOffered()

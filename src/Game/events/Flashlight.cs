@@ -1,6 +1,7 @@
 using Sortie.Core.Assets;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
+using Sortie.Core.Input;
 
 namespace Sortie.Game.Events;
 
@@ -17,7 +18,7 @@ public sealed class Flashlight : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!Engine.Input.GetButton("Use"))
+        if (!Engine.Input.GetButton(Buttons.Use))
         {
             return;
         }

@@ -1,5 +1,6 @@
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
+using Sortie.Core.Input;
 
 namespace Sortie.Game.Events;
 
@@ -14,7 +15,7 @@ public sealed class NewTriggerExp : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!Engine.Input.GetButton("Use"))
+        if (!Engine.Input.GetButton(Buttons.Use))
         {
             return;
         }

@@ -1,5 +1,6 @@
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
+using Sortie.Core.Input;
 
 namespace Sortie.Game.Events;
 
@@ -11,7 +12,7 @@ public sealed class NewTriggerKey1 : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!Engine.Input.GetButton("Use"))
+        if (!Engine.Input.GetButton(Buttons.Use))
         {
             return;
         }

@@ -17,7 +17,7 @@ public sealed class TextTriggerNew1 : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.GameObject.CompareTag("Player"))
+        if (!other.GameObject.CompareTag(TagNames.Player))
         {
             return;
         }

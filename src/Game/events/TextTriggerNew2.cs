@@ -1,6 +1,7 @@
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Core.Timing;
+using Sortie.Core.Input;
 
 namespace Sortie.Game.Events;
 
@@ -18,11 +19,11 @@ public sealed class TextTriggerNew2 : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!Engine.Input.GetButton("Use"))
+        if (!Engine.Input.GetButton(Buttons.Use))
         {
             return;
         }
-        if (!other.GameObject.CompareTag("Player"))
+        if (!other.GameObject.CompareTag(TagNames.Player))
         {
             return;
         }

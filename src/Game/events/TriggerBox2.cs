@@ -43,7 +43,7 @@ public sealed class TriggerBox2 : Component, IDrawGizmos, IContentCheck
     public FontStyle textFontStyle;
     public int textSize = 18;
     public float textTime;
-    public string triggerByTag1 = "Player";
+    public string triggerByTag1 = TagNames.Player;
     public string triggerByTag2 = "";
     public int triggerCount = 1;
     public Color triggerboxColor;

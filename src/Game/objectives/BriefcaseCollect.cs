@@ -3,6 +3,7 @@ using Sortie.Core.Events;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Core.Timing;
+using Sortie.Core.Input;
 
 namespace Sortie.Game.Objectives;
 
@@ -26,11 +27,11 @@ public sealed class BriefcaseCollect : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!Engine.Input.GetButton("Use"))
+        if (!Engine.Input.GetButton(Buttons.Use))
         {
             return;
         }
-        if (!other.GameObject.CompareTag("Player"))
+        if (!other.GameObject.CompareTag(TagNames.Player))
         {
             return;
         }

@@ -11,7 +11,7 @@ namespace Sortie.Game.Objectives;
 /// </summary>
 public sealed class BriefcaseMission : Component
 {
-    private const string TargetTag = "Briefcase";
+    private const string TargetTag = TagNames.Briefcase;
 
     /// <summary>Process-wide; each component of this class resets it before its own first frame.</summary>
     public static int briefcaseCount;

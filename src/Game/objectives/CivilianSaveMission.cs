@@ -11,7 +11,7 @@ namespace Sortie.Game.Objectives;
 /// </summary>
 public sealed class CivilianSaveMission : Component
 {
-    private const string TargetTag = "Civilian";
+    private const string TargetTag = TagNames.Civilian;
 
     /// <summary>Process-wide; each component of this class resets it before its own first frame.</summary>
     public static int saveCount;

@@ -10,7 +10,7 @@ namespace Sortie.Game.Objectives;
 /// </summary>
 public sealed class DefuseBombMission : Component
 {
-    private const string TargetTag = "Bomb";
+    private const string TargetTag = TagNames.Bomb;
 
     /// <summary>Process-wide, and not the counter of <see cref="DefuseBombMission2"/>; each component of this
     /// class resets it before its own first frame.</summary>

@@ -10,7 +10,7 @@ namespace Sortie.Game.Objectives;
 /// </summary>
 public sealed class EnemyKillMission : Component
 {
-    private const string TargetTag = "Flesh";
+    private const string TargetTag = TagNames.Flesh;
 
     /// <summary>Process-wide; each component of this class resets it before its own first frame.</summary>
     public static int killCount;

@@ -2,6 +2,7 @@ using Sortie.Core.Assets;
 using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
 using Sortie.Core.Timing;
+using Sortie.Core.Input;
 
 namespace Sortie.Game.Objectives;
 
@@ -46,7 +47,7 @@ public sealed class Objective2Script : Component
             return;
         }
         looking = true;
-        if (!Engine.Input.GetButton("Use"))
+        if (!Engine.Input.GetButton(Buttons.Use))
         {
             return;
         }

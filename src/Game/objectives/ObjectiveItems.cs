@@ -8,7 +8,7 @@ namespace Sortie.Game.Objectives;
 /// <summary>The view ray and the item list that the four objective classes share.</summary>
 internal static class ObjectiveItems
 {
-    public const string Tag = "Key";
+    public const string Tag = TagNames.Key;
     public const float Reach = 5f;
 
     /// <summary>The items active at this moment, copied: the tag index's own list changes as items go.</summary>

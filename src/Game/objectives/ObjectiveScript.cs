@@ -2,6 +2,7 @@ using Sortie.Core.Assets;
 using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
 using Sortie.Core.Timing;
+using Sortie.Core.Input;
 
 namespace Sortie.Game.Objectives;
 
@@ -48,7 +49,7 @@ public sealed class ObjectiveScript : Component
             return;
         }
         looking = true;
-        if (!Engine.Input.GetButton("Use"))
+        if (!Engine.Input.GetButton(Buttons.Use))
         {
             return;
         }

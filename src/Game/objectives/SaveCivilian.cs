@@ -4,6 +4,7 @@ using Sortie.Core.Events;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Core.Timing;
+using Sortie.Core.Input;
 
 namespace Sortie.Game.Objectives;
 
@@ -29,11 +30,11 @@ public sealed class SaveCivilian : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!Engine.Input.GetButton("Use"))
+        if (!Engine.Input.GetButton(Buttons.Use))
         {
             return;
         }
-        if (!other.GameObject.CompareTag("Player"))
+        if (!other.GameObject.CompareTag(TagNames.Player))
         {
             return;
         }

@@ -4,6 +4,7 @@ using Sortie.Core.Primitives;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Core.Timing;
+using Sortie.Core.Input;
 
 namespace Sortie.Game.Progress;
 
@@ -26,7 +27,7 @@ public sealed class EndLevel2 : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (Engine.Input.GetButton("Use"))
+        if (Engine.Input.GetButton(Buttons.Use))
         {
             ReachEnd();
         }

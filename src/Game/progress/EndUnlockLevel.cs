@@ -3,6 +3,7 @@ using Sortie.Core.Content;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Packages.Controller;
+using Sortie.Core.Input;
 
 namespace Sortie.Game.Progress;
 
@@ -23,11 +24,11 @@ public sealed class EndUnlockLevel : Component, IUsePrompt
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!Engine.Input.GetButton("Use"))
+        if (!Engine.Input.GetButton(Buttons.Use))
         {
             return;
         }
-        if (!other.GameObject.CompareTag("Player"))
+        if (!other.GameObject.CompareTag(TagNames.Player))
         {
             return;
         }

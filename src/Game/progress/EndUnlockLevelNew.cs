@@ -3,6 +3,7 @@ using Sortie.Core.Content;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Packages.Controller;
+using Sortie.Core.Input;
 
 namespace Sortie.Game.Progress;
 
@@ -23,11 +24,11 @@ public sealed class EndUnlockLevelNew : Component, IUsePrompt
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!Engine.Input.GetButton("Fire"))
+        if (!Engine.Input.GetButton(Buttons.Fire))
         {
             return;
         }
-        if (!other.GameObject.CompareTag("Player"))
+        if (!other.GameObject.CompareTag(TagNames.Player))
         {
             return;
         }

@@ -14,7 +14,7 @@ public sealed class LevelManager : Component
 {
     private const float WaitSeconds = 3f;
     private const string MainMenu = "level0";
-    private const string EnemyTag = "Flesh";
+    private const string EnemyTag = TagNames.Flesh;
 
     public bool isLast;
     private bool tempReturn;

@@ -99,7 +99,7 @@ public sealed class Enemy : Component
 
     private static void StripTags(GameObject o)
     {
-        if (o.CompareTag("Flesh"))
+        if (o.CompareTag(TagNames.Flesh))
         {
             o.Tag = DeadTag;
         }

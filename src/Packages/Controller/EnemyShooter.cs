@@ -45,7 +45,7 @@ public sealed class EnemyShooter : Component
     protected override void Update()
     {
         var dt = Engine.Time.DeltaTime;
-        var player = Engine.World.Tags.FindFirstActive("Player");
+        var player = Engine.World.Tags.FindFirstActive(TagNames.Player);
         if (dt <= 0f || player is null || GetComponent<Enemy>() is { IsDead: true })
         {
             return;

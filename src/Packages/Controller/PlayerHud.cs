@@ -29,10 +29,10 @@ public sealed class PlayerHud : Component
 
     private static readonly (string Tag, string Prompt)[] _tagPrompts =
     [
-        ("Key", "Hold E to take the keycard"),
-        ("Civilian", "Hold E to rescue the civilian"),
-        ("Bomb", "Hold E to defuse the bomb"),
-        ("Briefcase", "Hold E to take the briefcase"),
+        (TagNames.Key, "Hold E to take the keycard"),
+        (TagNames.Civilian, "Hold E to rescue the civilian"),
+        (TagNames.Bomb, "Hold E to defuse the bomb"),
+        (TagNames.Briefcase, "Hold E to take the briefcase"),
     ];
 
     private readonly GuiStyle _mark = new() { Name = "hud-mark", BackgroundColor = new Color(1f, 1f, 1f, 0.9f) };
@@ -135,7 +135,7 @@ public sealed class PlayerHud : Component
     {
         var physics = Engine.Physics;
         var view = Transform;
-        if (physics.Raycast(view.Position, view.Forward, out var hit, keycardReach, _player) && hit.GameObject.CompareTag("Key"))
+        if (physics.Raycast(view.Position, view.Forward, out var hit, keycardReach, _player) && hit.GameObject.CompareTag(TagNames.Key))
         {
             return hit.GameObject.GetComponent<PickupPrompt>() is IUsePrompt { UsePrompt: { } named } ? named : _tagPrompts[0].Prompt;
         }

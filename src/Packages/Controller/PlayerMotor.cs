@@ -2,6 +2,7 @@ using System.Numerics;
 using Sortie.Core.Primitives;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
+using Sortie.Core.Input;
 
 namespace Sortie.Packages.Controller;
 
@@ -51,7 +52,7 @@ public sealed class PlayerMotor : Component
         }
         _mover.StepOffset = stepOffset;
         var walk = WalkVelocity();
-        var jump = Engine.Input.GetButton("Jump");
+        var jump = Engine.Input.GetButton(Buttons.Jump);
         var steps = System.Math.Clamp((int)MathF.Ceiling(dt / MaxStepTime), 1, MaxSteps);
         var h = dt / steps;
         for (var i = 0; i < steps; i++)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sortie.Core.Assets;
 using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
+using Sortie.Core.Input;
 
 namespace Sortie.Packages.Controller;
 
@@ -83,7 +84,7 @@ public sealed class Weapon : Component
         }
         Recover(time.DeltaTime);
         AnimateModel(time.Time, time.DeltaTime);
-        if (!Engine.Input.GetButton("Fire") || time.Time < _nextShotTime)
+        if (!Engine.Input.GetButton(Buttons.Fire) || time.Time < _nextShotTime)
         {
             return;
         }
