@@ -22,6 +22,8 @@ internal sealed class DeviceInput : IDisposable
     private readonly Action<int, bool> _onXButton;
     private readonly PointerButton _left = new();
     private bool _pointerIsOurs;
+    // The pointer as the X server had it when this frame's button events were read; null when none came.
+    private Vector2? _xPointer;
     private int _upWithoutRelease;
     private bool _padUseStale;
     private bool _padFireStale;
@@ -47,7 +49,15 @@ internal sealed class DeviceInput : IDisposable
         var rayDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (_xButtons is not null)
         {
+            _xPointer = null;
             _pointerIsOurs = cursor.Locked || Raylib.IsCursorOnScreen();
+            if (!cursor.Locked && _xButtons.HasEvents && _xButtons.PointerOnScreen(out var sx, out var sy))
+            {
+                var window = Raylib.GetWindowPosition();
+                var p = new Vector2(sx - window.X, sy - window.Y);
+                _xPointer = p;
+                _pointerIsOurs = p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
+            }
             var before = (_left.Pressed, _left.Releases);
             _xButtons.Drain(_onXButton);
             var heard = before != (_left.Pressed, _left.Releases);
@@ -105,7 +115,7 @@ internal sealed class DeviceInput : IDisposable
         input.Move = StickMath.ClampUnit(move);
         input.Look = look;
 
-        var pointer = cursor.Locked ? new Vector2(width * 0.5f, height * 0.5f) : Raylib.GetMousePosition();
+        var pointer = cursor.Locked ? new Vector2(width * 0.5f, height * 0.5f) : _xPointer ?? Raylib.GetMousePosition();
         var down = _left.Down;
         var released = _left.Releases > 0;
         var capturedBefore = _pads.Captured;

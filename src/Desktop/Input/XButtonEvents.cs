@@ -67,6 +67,9 @@ internal sealed unsafe class XButtonEvents : IDisposable
         }
     }
 
+    /// <summary>Events are waiting to be drained.</summary>
+    public bool HasEvents => XPending(_display) > 0;
+
     /// <summary>Hands over the events that arrived since the last call, oldest first: X button number (1 is the left) and pressed or released.</summary>
     public void Drain(Action<int, bool> onButton)
     {
@@ -91,6 +94,15 @@ internal sealed unsafe class XButtonEvents : IDisposable
                 XFreeEventData(_display, cookie);
             }
         }
+    }
+
+    /// <summary>Where the pointer is on the screen right now, asked of the X server itself. The window's own idea
+    /// of the pointer is from its last event poll, a frame old: a move followed at once by a click (a fast flick,
+    /// xdotool's "mousemove X Y click 1") would otherwise land the click where the pointer was.</summary>
+    public bool PointerOnScreen(out int x, out int y)
+    {
+        var ok = XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out x, out y, out _, out _, out _);
+        return ok != 0;
     }
 
     public void Dispose()
@@ -137,6 +149,10 @@ internal sealed unsafe class XButtonEvents : IDisposable
 
     [DllImport(X11)]
     private static extern nint XOpenDisplay(string? name);
+
+    [DllImport(X11)]
+    private static extern int XQueryPointer(nint display, nuint window, out nuint root, out nuint child,
+        out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
 
     [DllImport(X11)]
     private static extern int XCloseDisplay(nint display);

@@ -38,6 +38,22 @@ public sealed class LiveInputTests
     }
 
     [Fact]
+    public void A_click_right_after_the_pointer_arrives_lands_where_the_pointer_is_now()
+    {
+        using var x = LiveWindow.Start();
+        x.Launch("list", WindowSession.FixtureContent);
+        x.Xdo("mousemove", "640", "600");
+        for (var i = 0; i < 5; i++)
+        {
+            x.Screenshot();
+        }
+        // One xdotool call: the move and the click reach the X server within microseconds, before the window
+        // has polled the move, as a fast flick to a button and a click do.
+        x.Xdo(["mousemove", .. _leftButton, "click", "1"]);
+        Assert.True(x.WaitForLog("scene: left", _loadTimeout), $"the click landed where the pointer had been\n{x.Describe()}");
+    }
+
+    [Fact]
     public void The_error_screen_goes_back_to_the_main_menu_on_Escape_and_quits_on_its_button()
     {
         // A display each: with no window manager, a second window on a display does not get the focus.
