@@ -19,6 +19,7 @@ namespace Sortie.Desktop.Audio;
 internal sealed class RaylibAudio : IWindowAudio
 {
     private const int VoicesPerClip = 6;
+    private const int StreamBufferFrames = 16384;
     private readonly DebugLog _log;
     private readonly Dictionary<string, Voices?> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<object, Loop> _loops = new(ReferenceEqualityComparer.Instance);
@@ -48,6 +49,9 @@ internal sealed class RaylibAudio : IWindowAudio
             }
             return new SilentAudio();
         }
+        // A music stream is refilled once a frame. raylib's own buffer lasts a few frames at 60 per second, so a
+        // slow frame (a busy machine, software GL) cut the music into bursts; this one rides out a quarter second.
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         log.Write("audio: sound device open");
         return new RaylibAudio(log);
     }

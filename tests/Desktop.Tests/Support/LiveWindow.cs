@@ -26,7 +26,7 @@ public sealed class LiveWindow : IDisposable
 
     public string Display { get; }
 
-    /// <summary>More environment for the program (a sound server's address), set before <see cref="Launch"/>.</summary>
+    /// <summary>More environment for the program (a sound server's address), set before launching it.</summary>
     public Dictionary<string, string> Environment { get; } = [];
 
     /// <summary>The program's store folder (its <c>--data-dir</c>).</summary>

@@ -252,6 +252,38 @@ public sealed class SoundServer : IDisposable
             return best;
         }
 
+        /// <summary>The first frame at or after <paramref name="from"/> louder than <paramref name="threshold"/> on either channel, or null.</summary>
+        public int? Onset(int from, double threshold)
+        {
+            var limit = threshold * 32768;
+            lock (_samples)
+            {
+                for (var i = System.Math.Max(0, from) * 2; i < _samples.Count; i++)
+                {
+                    if (System.Math.Abs((int)_samples[i]) > limit)
+                    {
+                        return i / 2;
+                    }
+                }
+            }
+            return null;
+        }
+
+        /// <summary>Waits for the first sound after <paramref name="from"/> (see <see cref="Onset"/>); null when none came in time.</summary>
+        public int? WaitForOnset(int from, double threshold, TimeSpan timeout)
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < timeout && !_parec.HasExited)
+            {
+                if (Onset(from, threshold) is { } at)
+                {
+                    return at;
+                }
+                Thread.Sleep(20);
+            }
+            return Onset(from, threshold);
+        }
+
         /// <summary>Keeps the recording as a WAV file (for listening to a failed run).</summary>
         public void Save(string path)
         {

@@ -80,7 +80,10 @@ public sealed class SoundTests(ITestOutputHelper output)
         output.WriteLine($"{scene}: left {left:0.0000}, right {right:0.0000}");
     }
 
-    /// <summary>The level music's level over two seconds of <paramref name="scene"/> with the player's volume stored.</summary>
+    /// <summary>
+    /// The level of <paramref name="scene"/>'s music with the player's volume stored, over the same two seconds
+    /// of the loop in every run: from one second after the music sets in (nothing else sounds before it).
+    /// </summary>
     private static double MusicLevel(string scene, float volume)
     {
         using var pulse = SoundServer.Start();
@@ -90,7 +93,9 @@ public sealed class SoundTests(ITestOutputHelper output)
         Prefs(x, "MusicVolume", "0.75", "--float");
         using var recording = pulse.Record();
         x.Launch(scene, WindowSession.ShippedContent());
-        var from = recording.Frames;
+        var onset = recording.WaitForOnset(0, 0.0005, _timeout);
+        Assert.True(onset is not null, $"{scene}: no music at volume {volume}\n{x.Describe()}");
+        var from = onset.Value + Rate;
         Assert.True(recording.WaitFor(from + 2 * Rate), $"the sink stopped\n{pulse.DaemonLog}");
         return recording.Level(from, from + 2 * Rate);
     }
