@@ -138,6 +138,7 @@ public static class Program
         }
         var platform = new HeadlessPlatform();
         var engine = GameSetup.CreateEngine(setup.Library, setup.Store, log, platform, null);
+        GameSetup.UseBuildAdvertPacing(engine);
         // What the store and the content said while opening came before the runner listened; it is part of the run's story.
         var early = log.Lines.ToArray();
         var sim = new Simulation(engine, Console.Out, platform, GameStatics.AddTo);
