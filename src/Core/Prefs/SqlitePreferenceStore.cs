@@ -113,7 +113,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var folderLock = SaveFolderLock.Take(folder);
         if (folderLock.HeldElsewhere)
         {
-            var store = ReadOnly(fullPath, log, $"another copy of Sortie is running on {folder}", heldByAnotherCopy: true);
+            var reason = folderLock.Unusable is { } why
+                ? $"the lock {Path.Combine(folder, SaveFolderLock.FileName)} cannot be taken ({why}), so another copy of Sortie may be running on {folder}"
+                : $"another copy of Sortie is running on {folder}";
+            var store = ReadOnly(fullPath, log, reason, heldByAnotherCopy: true);
             folderLock.Dispose();
             return store;
         }
