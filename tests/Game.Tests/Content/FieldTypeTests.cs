@@ -27,6 +27,33 @@ public sealed class FieldTypeTests
         Assert.True(count > 100, $"only {count} designer fields found");
     }
 
+    /// <summary>
+    /// No event binding reaches a property setter or what every component has from the engine's Component, on any
+    /// component type a scene may name; the methods the shipped levels call stay callable.
+    /// </summary>
+    [Fact]
+    public void NoComponentOffersItsSettersOrTheEngineBaseMethodsToEventBindings()
+    {
+        var types = new ComponentTypes(GameAssemblies.All);
+        var reachable = new List<string>();
+        var setters = 0;
+        foreach (var name in types.Names.Order(StringComparer.Ordinal))
+        {
+            foreach (var method in types.Find(name)!.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+            {
+                var accessor = method.IsSpecialName;
+                setters += accessor && method.Name.StartsWith("set_", StringComparison.Ordinal) ? 1 : 0;
+                if ((accessor || method.DeclaringType == typeof(Component) || method.DeclaringType == typeof(object)) && FieldBinder.MayCall(method))
+                {
+                    reachable.Add($"{name}.{method.Name}");
+                }
+            }
+        }
+        Assert.Empty(reachable);
+        Assert.True(setters > 50, $"only {setters} setters seen");
+        Assert.True(FieldBinder.MayCall(typeof(Sortie.Game.Events.SlidingDoor).GetMethod("Open")!));
+    }
+
     private static int Check(Type owner, string where, HashSet<Type> seen, List<string> missing)
     {
         var count = 0;
