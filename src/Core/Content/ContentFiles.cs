@@ -21,6 +21,8 @@ internal static class ContentFiles
 
     private const int MaxLinks = 40;
 
+    private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>
     /// Why <paramref name="fullPath"/> may not be read, or null. A FIFO, a device or an empty file all have no length:
     /// they are refused without being opened, since opening a FIFO waits for a writer that never comes.
@@ -63,7 +65,19 @@ internal static class ContentFiles
                 return null;
             }
             var start = read >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
-            return Encoding.UTF8.GetString(buffer, start, read - start);
+            try
+            {
+                return _strictUtf8.GetString(buffer, start, read - start);
+            }
+            catch (DecoderFallbackException bad)
+            {
+                // Decoded leniently, a broken byte becomes a silent U+FFFD in some text the player reads.
+                var at = start + System.Math.Max(0, bad.Index);
+                var line = 1 + buffer.AsSpan(0, System.Math.Min(at, read)).Count((byte)'\n');
+                var shown = bad.BytesUnknown is { Length: > 0 } unknown ? $" (byte 0x{unknown[0]:x2})" : "";
+                error = $"line {line}: not valid UTF-8 text{shown}; save the file as UTF-8";
+                return null;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

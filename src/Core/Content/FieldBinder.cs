@@ -110,6 +110,7 @@ internal sealed class FieldBinder
             Convert(value, memberType, path, field, v =>
             {
                 if (SceneFieldCheck.Check(member, v, _library.BuildList) is { } sceneError) _error(path, field, sceneError);
+                if (member.GetCustomAttribute<ValueRangeAttribute>() is { } range && range.Check(v) is { } rangeError) _error(path, field, rangeError);
                 if (member is FieldInfo f) f.SetValue(component, v);
                 else ((PropertyInfo)member).SetValue(component, v);
             });

@@ -54,6 +54,26 @@ public sealed class FieldTypeTests
         Assert.True(FieldBinder.MayCall(typeof(Sortie.Game.Events.SlidingDoor).GetMethod("Open")!));
     }
 
+    [Theory]
+    [InlineData("PlayerMotor", "gravity", "-1e30", "-1E+30 is outside the range 0 to 100")]
+    [InlineData("PlayerMotor", "walkSpeed", "1e6", "1E+06 is outside the range 0 to 50")]
+    [InlineData("PlayerMotor", "jumpSpeed", "-1", "-1 is outside the range 0 to 50")]
+    [InlineData("PlayerMotor", "stepOffset", "30", "30 is outside the range 0 to 2")]
+    [InlineData("Weapon", "range", "1e30", "is outside the range 0 to 1000")]
+    [InlineData("EnemyShooter", "sightRange", "1e9", "is outside the range 0 to 1000")]
+    [InlineData("PlayerMotor", "gravity", "1e39", "the number 1e39 is beyond the range of numbers")]
+    public void APhysicsSettingOutsideItsRangeIsAnErrorNamingFileObjectAndField(string type, string field, string value, string expected)
+    {
+        using var content = new Sortie.Game.Tests.Support.TestContent();
+        content.Scene("s", $$"""{ "name": "P", "collider": { "capsule": { "radius": 0.4, "height": 1.8 } }, "components": [ { "type": "{{type}}", "{{field}}": {{value}} } ] }""");
+
+        var errors = content.Library("s").ValidateScene("s");
+
+        var error = Assert.Single(errors).ToString();
+        Assert.StartsWith($"scenes/s.json: object 'P', field '{type}.{field}': ", error, StringComparison.Ordinal);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
     private static int Check(Type owner, string where, HashSet<Type> seen, List<string> missing)
     {
         var count = 0;
