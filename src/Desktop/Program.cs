@@ -32,6 +32,8 @@ public static class Program
                                       a recording names its scene and frame count, and its digests
                                       are checked (exit code 3 when one differs)
         sortie check [--content DIR]  validate every scene of the build list
+        sortie schema --out DIR       write the JSON Schemas of the content files (scene, prefab, style,
+                                      clip, build) for editors; content/schema/ holds the shipped ones
         sortie prefs list | get KEY | set KEY VALUE --int|--float|--string | reset [--data-dir DIR]
         """;
 
@@ -56,6 +58,7 @@ public static class Program
                 "check" => Check(cl),
                 "prefs" => Prefs(cl),
                 "simulate" => Simulate(cl),
+                "schema" => Schema(cl),
                 _ => GameWindow.Run(cl),
             };
         }
@@ -93,6 +96,21 @@ public static class Program
             return 1;
         }
         Console.WriteLine($"{library.BuildList.Count} scenes, no errors");
+        return 0;
+    }
+
+    private static int Schema(CommandLine cl)
+    {
+        cl.AllowOnly("--out");
+        if (cl.Positional.Count > 0)
+        {
+            throw new ArgumentException($"unexpected '{cl.Positional[0]}'");
+        }
+        var folder = cl.Option("--out") ?? throw new ArgumentException("schema needs --out DIR (the shipped schemas live in content/schema)");
+        foreach (var path in ContentSchema.Write(new ComponentTypes(GameAssemblies.All), Path.GetFullPath(folder)))
+        {
+            Console.WriteLine(path);
+        }
         return 0;
     }
 
