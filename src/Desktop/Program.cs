@@ -27,7 +27,7 @@ public static class Program
           --edit                      level preview: free camera, time stopped (T), trigger outlines (G),
                                       the scene reloads when a content file is saved
         sortie simulate [--scene NAME] [--frames N] [--dt S] [--input FILE] [--content DIR] [--data-dir DIR]
-                        [--trace active,sound,time,gui,ui,cursor]
+                        [--trace active,sound,time,gui,ui,cursor,quality,browser,consent]
                                       run headless at a fixed frame time and print what happens;
                                       a recording names its scene and frame count, and its digests
                                       are checked (exit code 3 when one differs)

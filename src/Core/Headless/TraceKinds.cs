@@ -23,4 +23,13 @@ public enum TraceKinds
 
     /// <summary>Changes of the cursor lock and visibility.</summary>
     Cursor = 32,
+
+    /// <summary>Quality settings as they are applied, each with its value.</summary>
+    Quality = 64,
+
+    /// <summary>Every web address the game asks to open, opened or refused.</summary>
+    Browser = 128,
+
+    /// <summary>The terms and privacy dialog: made, its links, shown, closed.</summary>
+    Consent = 256,
 }

@@ -27,11 +27,23 @@ public sealed class PlatformServices
         if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
         {
             Backend.OpenBrowser(uri);
+            AddressOpened?.Invoke(uri.AbsoluteUri, true);
             return true;
         }
         _log.Write($"refused to open '{address}': only http and https addresses are opened");
+        AddressOpened?.Invoke(address, false);
         return false;
     }
 
-    public void ApplyQuality() => Backend.ApplyQuality(Quality);
+    /// <summary>Raised for every address the game asks to open: the address, and whether it was opened or refused.</summary>
+    public event Action<string, bool>? AddressOpened;
+
+    /// <summary>Raised after the settings went to the backend.</summary>
+    public event Action<QualitySettings>? QualityApplied;
+
+    public void ApplyQuality()
+    {
+        Backend.ApplyQuality(Quality);
+        QualityApplied?.Invoke(Quality);
+    }
 }
