@@ -27,7 +27,7 @@ public static class Program
           --edit                      level preview: free camera, time stopped (T), trigger outlines (G),
                                       the scene reloads when a content file is saved
         sortie simulate [--scene NAME] [--frames N] [--dt S] [--input FILE] [--content DIR] [--data-dir DIR]
-                        [--trace active,sound,time,gui,ui,cursor,quality,browser,consent]
+                        [--trace active,sound,time,gui,ui,cursor,ads,quality,browser,consent]
                                       run headless at a fixed frame time and print what happens;
                                       a recording names its scene and frame count, and its digests
                                       are checked (exit code 3 when one differs)
@@ -179,6 +179,7 @@ public static class Program
         {
             var platform = new HeadlessPlatform();
             var engine = GameSetup.CreateEngine(library, prefs, log, platform, null);
+            GameSetup.UseBuildAdvertPacing(engine);
             // What the store said while opening came before the runner listened; it is part of the run's story.
             var early = log.Lines.ToArray();
             var sim = new Simulation(engine, Console.Out, platform, GameStatics.AddTo);

@@ -24,12 +24,15 @@ public enum TraceKinds
     /// <summary>Changes of the cursor lock and visibility.</summary>
     Cursor = 32,
 
+    /// <summary>Advert requests the game makes, adverts the network puts on screen, and how they end.</summary>
+    Ads = 64,
+
     /// <summary>Quality settings as they are applied, each with its value.</summary>
-    Quality = 64,
+    Quality = 128,
 
     /// <summary>Every web address the game asks to open, opened or refused.</summary>
-    Browser = 128,
+    Browser = 256,
 
     /// <summary>The terms and privacy dialog: made, its links, shown, closed.</summary>
-    Consent = 256,
+    Consent = 512,
 }
