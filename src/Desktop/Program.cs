@@ -32,6 +32,9 @@ public static class Program
                                       a recording names its scene and frame count, and its digests
                                       are checked (exit code 3 when one differs)
         sortie check [--content DIR]  validate every scene of the build list
+        sortie new-level NAME --track TRACK [--content DIR]
+                                      a playable level from a template, put in the build list after
+                                      the track's last level and on its level select
         sortie schema --out DIR       write the JSON Schemas of the content files (scene, prefab, style,
                                       clip, build) for editors; content/schema/ holds the shipped ones
         sortie prefs list | get KEY | set KEY VALUE --int|--float|--string | reset [--data-dir DIR]
@@ -59,6 +62,7 @@ public static class Program
                 "prefs" => Prefs(cl),
                 "simulate" => Simulate(cl),
                 "schema" => Schema(cl),
+                "new-level" => NewLevel(cl),
                 _ => GameWindow.Run(cl),
             };
         }
@@ -112,6 +116,19 @@ public static class Program
             Console.WriteLine(path);
         }
         return 0;
+    }
+
+    private static int NewLevel(CommandLine cl)
+    {
+        cl.AllowOnly("--track", "--content");
+        if (cl.Positional.Count != 1)
+        {
+            throw new ArgumentException("new-level takes one NAME: sortie new-level NAME --track TRACK");
+        }
+        var track = cl.Option("--track") ?? throw new ArgumentException("new-level needs --track TRACK (Level, LevelNew or LevelNew2)");
+        var content = GamePaths.Content(cl.Option("--content"));
+        GameSetup.Library(content);
+        return NewLevelCommand.Run(content, cl.Positional[0], track, Console.Out, Console.Error);
     }
 
     private static int Prefs(CommandLine cl)
