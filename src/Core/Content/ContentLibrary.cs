@@ -28,6 +28,9 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, GuiStyle> _styles = new(StringComparer.Ordinal);
     private readonly List<string> _buildList = [];
 
+    // Every JSON file a build has read (full paths): what `sortie check` has seen through the scenes.
+    private readonly HashSet<string> _readFiles = new(StringComparer.Ordinal);
+
     // The folder as the disk has it, every symlink followed: what a file's real path must lie inside.
     private readonly string _realRoot;
 
@@ -96,8 +99,64 @@ public sealed class ContentLibrary : ISceneSource
             }
             errors.AddRange(ValidateScene(name, warnings));
         }
+        if (warnings is not null)
+        {
+            WarnAboutUnused(warnings);
+        }
         return errors;
     }
+
+    /// <summary>
+    /// A prefab or style no scene uses yet is checked on its own, so a designer hears of a fault in a new prefab
+    /// before a level uses it. As warnings: nothing plays it yet. References to scene objects are left out, since
+    /// they are the using scene's to give.
+    /// </summary>
+    private void WarnAboutUnused(List<ContentError> warnings)
+    {
+        foreach (var full in Files("prefabs"))
+        {
+            if (_readFiles.Contains(full))
+            {
+                continue;
+            }
+            var relative = Relative(full);
+            var scratch = new Engine(new EngineOptions { Scenes = this });
+            scratch.World.SuspendAwake(true);
+            var use = new JsonObject { ["prefab"] = relative[..^".json".Length] };
+            new SceneBuilder(this, scratch.World, relative).BuildCopy(use, out var found);
+            foreach (var e in found)
+            {
+                if (!SceneReference(e.Message))
+                {
+                    warnings.Add(e with { Message = "(no scene uses it yet) " + e.Message });
+                }
+            }
+        }
+        foreach (var full in Files("styles"))
+        {
+            if (!_readFiles.Contains(full) && Style(Relative(full), out var error) is null)
+            {
+                warnings.Add(new ContentError(Relative(full), "", "", "(no scene uses it yet) " + (error ?? "cannot be read")));
+            }
+        }
+    }
+
+    private IEnumerable<string> Files(string folder)
+    {
+        var dir = Path.Combine(Root, folder);
+        try
+        {
+            return Directory.Exists(dir) ? [.. Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal)] : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    private static bool SceneReference(string message) =>
+        message.StartsWith("no object named '", StringComparison.Ordinal) || message.StartsWith("no object at the path '", StringComparison.Ordinal)
+        || message.Contains(" objects are named '", StringComparison.Ordinal);
 
     /// <summary>Builds one scene without running it; its faults, and its warnings into <paramref name="warnings"/>.</summary>
     public IReadOnlyList<ContentError> ValidateScene(string name, List<ContentError>? warnings = null)
@@ -259,25 +318,40 @@ public sealed class ContentLibrary : ISceneSource
         return true;
     }
 
+    /// <summary>
+    /// The text of a JSON file of the content folder under the loader's own rules (a size limit, valid UTF-8, no key
+    /// given twice in one object), or null with the reason; for files read outside the library (settings.json).
+    /// </summary>
+    public static string? ReadJsonText(string fullPath, out string? error)
+    {
+        var text = ContentFiles.ReadText(fullPath, out error);
+        if (text is not null && ContentFiles.DuplicateKey(text) is { } duplicate)
+        {
+            error = duplicate;
+            return null;
+        }
+        return text;
+    }
+
     internal JsonNode? ReadJson(string fullPath, out string? error)
     {
+        _readFiles.Add(fullPath);
         if (Escapes(fullPath, out error))
         {
             return null;
         }
-        var text = ContentFiles.ReadText(fullPath, out error);
-        if (text is null)
+        if (ContentFiles.ReadUtf8(fullPath, out error) is not { } bytes)
         {
             return null;
         }
-        if (ContentFiles.DuplicateKey(text) is { } duplicate)
+        if (ContentFiles.DuplicateKey(bytes) is { } duplicate)
         {
             error = duplicate;
             return null;
         }
         try
         {
-            return JsonNode.Parse(text, NodeOptions, DocumentOptions);
+            return JsonNode.Parse(bytes, NodeOptions, DocumentOptions);
         }
         catch (JsonException ex)
         {
@@ -403,6 +477,30 @@ public sealed class ContentLibrary : ISceneSource
         return files;
     }
 
+    /// <summary>
+    /// The name a scene file gives itself, read in one pass of the reader that checks the whole file as
+    /// <see cref="ReadJson"/> would but builds nothing: the index reads every scene file at start-up, and the
+    /// one that is played is read again when it loads.
+    /// </summary>
+    private string? IndexName(string fullPath, out string? error, out JsonTokenType first)
+    {
+        first = JsonTokenType.None;
+        if (Escapes(fullPath, out error) || ContentFiles.ReadUtf8(fullPath, out error) is not { } bytes)
+        {
+            return null;
+        }
+        try
+        {
+            error = ContentFiles.Scan(bytes, "scene", out var name, out first);
+            return first == JsonTokenType.StartObject ? name : null;
+        }
+        catch (JsonException ex)
+        {
+            error = DescribeJsonError(ex);
+            return null;
+        }
+    }
+
     private void IndexScenes()
     {
         var dir = Path.Combine(Root, "scenes");
@@ -411,15 +509,15 @@ public sealed class ContentLibrary : ISceneSource
             foreach (var file in SceneFiles(dir))
             {
                 var rel = Relative(file);
-                var node = ReadJson(file, out var error);
-                if (node is null)
+                var name = IndexName(file, out var error, out var first);
+                if (error is not null || first is JsonTokenType.Null)
                 {
                     var broken = new ContentError(rel, "", "", error ?? "empty");
                     _libraryErrors.Add(broken);
                     _brokenScenes.TryAdd(Path.GetFileNameWithoutExtension(file), broken);
                     continue;
                 }
-                if (node is not JsonObject obj || obj["scene"] is not JsonValue v || !v.TryGetValue<string>(out var name))
+                if (name is null)
                 {
                     _libraryErrors.Add(new ContentError(rel, "", "scene", "expected the scene's name"));
                     continue;
