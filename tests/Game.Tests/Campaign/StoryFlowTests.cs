@@ -65,6 +65,7 @@ public sealed partial class StoryFlowTests : ProcessWide
     [InlineData("story-lab-end", "textures/slides/lab-end.png", "MenuLevel")]
     [InlineData("story-harbour-end", "textures/slides/harbour-end.png", "MenuLevelNew")]
     [InlineData("story-town-end", "textures/slides/town-end.png", "MenuLevelNew2")]
+    [InlineData("story-siege-end", "textures/slides/siege-end.png", "levelmenu")]
     public void A_track_closes_on_its_own_slide_whose_buttons_lead_to_the_main_menu_or_its_level_list(string scene, string slide, string list)
     {
         foreach (var (click, expected) in new[] { ("1110 648", "level0"), ("170 648", list) })
