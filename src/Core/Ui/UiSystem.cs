@@ -62,11 +62,12 @@ public sealed class UiSystem
     {
         _commands.Clear();
         _elements.RemoveAll(static e => e.GameObject.IsDestroyed);
+        var scale = CanvasScale.Factor(w, h);
         foreach (var e in _elements)
         {
             if (e.IsLive)
             {
-                e.Paint(this, e.ScreenRect(w, h));
+                e.Paint(this, e.ScreenRect(w, h), scale);
             }
         }
     }
