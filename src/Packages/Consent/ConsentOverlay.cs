@@ -54,6 +54,7 @@ public sealed class ConsentOverlay : IOverlay
         _dialog = dialog;
         _onClosed = onClosed;
         _closeRequested = false;
+        _engine.TraceNote("consent", "show");
     }
 
     public void Tick(float unscaledDelta)
@@ -128,6 +129,7 @@ public sealed class ConsentOverlay : IOverlay
         _dialog = null;
         _onClosed = null;
         _closeRequested = false;
+        _engine.TraceNote("consent", "close");
         done?.Invoke();
     }
 }
