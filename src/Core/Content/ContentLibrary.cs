@@ -351,13 +351,26 @@ public sealed class ContentLibrary : ISceneSource
         }
         try
         {
-            return JsonNode.Parse(bytes, NodeOptions, DocumentOptions);
+            return WithoutSchemaKey(JsonNode.Parse(bytes, NodeOptions, DocumentOptions));
         }
         catch (JsonException ex)
         {
             error = DescribeJsonError(ex);
         }
         return null;
+    }
+
+    /// <summary>
+    /// A file's "$schema" names its JSON Schema for the designer's editor (content/schema/); the game has no use for it.
+    /// Only the file's own top level may carry one.
+    /// </summary>
+    internal static JsonNode? WithoutSchemaKey(JsonNode? node)
+    {
+        if (node is JsonObject obj)
+        {
+            obj.Remove("$schema");
+        }
+        return node;
     }
 
     /// <summary>"not valid JSON at line L, column C: what the reader found", counted from 1 as editors do.</summary>

@@ -85,6 +85,9 @@ internal sealed class FieldBinder
         }
     }
 
+    /// <summary>The field types converted by name (the rest are taken by kind: enums, references, event lists, lists, records).</summary>
+    public static IEnumerable<Type> NamedTypes => _byType.Keys;
+
     /// <summary>Whether a field of this type can be set from a scene file at all.</summary>
     public static bool Takes(Type type) => _byType.ContainsKey(type) || Array.Exists(_byKind, k => k.Takes(type));
 
@@ -202,9 +205,9 @@ internal sealed class FieldBinder
         return e;
     }
 
-    private static bool IsReference(Type type) => type == typeof(GameObject) || type == typeof(Scene.Transform) || typeof(Component).IsAssignableFrom(type);
+    internal static bool IsReference(Type type) => type == typeof(GameObject) || type == typeof(Scene.Transform) || typeof(Component).IsAssignableFrom(type);
 
-    private static bool IsEventList(Type type) => type == typeof(EventList) || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventList<>);
+    internal static bool IsEventList(Type type) => type == typeof(EventList) || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventList<>);
 
     private string? Reference(JsonNode? value, Type type, string obj, string field, Action<object?> set)
     {

@@ -37,6 +37,7 @@ public sealed class PlatformServices
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
             _log.Write($"refused to open '{address}': only http and https addresses are opened");
+            AddressOpened?.Invoke(address, false);
             return false;
         }
         if (AllowedHosts is { } allowed)
@@ -45,12 +46,24 @@ public sealed class PlatformServices
             if (host is null || !allowed.Contains(host))
             {
                 _log.Write($"refused to open '{address}': its host {(host is null ? reason : "is not one of the build's link hosts")}");
+                AddressOpened?.Invoke(address, false);
                 return false;
             }
         }
         Backend.OpenBrowser(uri);
+        AddressOpened?.Invoke(uri.AbsoluteUri, true);
         return true;
     }
 
-    public void ApplyQuality() => Backend.ApplyQuality(Quality);
+    /// <summary>Raised for every address the game asks to open: the address, and whether it was opened or refused.</summary>
+    public event Action<string, bool>? AddressOpened;
+
+    /// <summary>Raised after the settings went to the backend.</summary>
+    public event Action<QualitySettings>? QualityApplied;
+
+    public void ApplyQuality()
+    {
+        Backend.ApplyQuality(Quality);
+        QualityApplied?.Invoke(Quality);
+    }
 }

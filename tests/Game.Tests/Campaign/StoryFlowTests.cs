@@ -12,7 +12,7 @@ public sealed partial class StoryFlowTests : ProcessWide
     private static string Input(string folder, string level) =>
         File.ReadAllText(Path.Combine(Path.GetDirectoryName(TestContent.Shipped)!, "tests", "Game.Tests", folder, "Playthroughs", level + ".input"));
 
-    [GeneratedRegex("^(\\d+) ui ([+-]) label \"(.*)\" [-\\d.]+ (-?[\\d.]+) ")]
+    [GeneratedRegex("^(\\d+) ui ([+-]) (?:\\S+ )?label \"(.*)\" [-\\d.]+ (-?[\\d.]+) ")]
     private static partial Regex UiText();
 
     /// <summary>The texts the retained UI draws in the goal line (24 px from the top) after frame <paramref name="frame"/>.</summary>
@@ -71,7 +71,7 @@ public sealed partial class StoryFlowTests : ProcessWide
         foreach (var (click, expected) in new[] { ("1110 648", "level0"), ("170 648", list) })
         {
             var lines = Run.Simulate(TestContent.Shipped, scene, 20, $"10 click {click}\n", trace: TraceKinds.Ui);
-            var pictures = lines.Where(l => l.Contains(" ui + image ", StringComparison.Ordinal) && l.Contains("textures/slides/", StringComparison.Ordinal)).ToList();
+            var pictures = lines.Where(l => l.Contains(" ui + ", StringComparison.Ordinal) && l.Contains(" image textures/slides/", StringComparison.Ordinal)).ToList();
             Assert.True(pictures.Count == 1 && pictures[0].Contains(slide, StringComparison.Ordinal), string.Join("\n", pictures));
             Assert.Contains("10 load " + expected, lines);
         }

@@ -26,7 +26,7 @@ public sealed class PlayerVolumeTests : ProcessWide
     }
 
     private static string LastSlider(string[] lines, string at) =>
-        lines.Last(l => l.Contains("ui + slider " + at, StringComparison.Ordinal));
+        lines.Last(l => l.Contains(" ui + ", StringComparison.Ordinal) && l.Contains(" slider " + at, StringComparison.Ordinal));
 
     [Fact]
     public void The_options_screen_s_volume_is_the_menu_slider_s_and_the_levels_and_the_next_start_keep_it()
