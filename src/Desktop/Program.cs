@@ -152,6 +152,10 @@ public static class Program
         cl.AllowOnly("--scene", "--content", "--data-dir", "--frames", "--dt", "--input", "--trace");
         var framesOption = cl.IntOption("--frames", 0);
         var dt = cl.FloatOption("--dt") ?? 1f / 60f;
+        if (InputScript.FrameTimeProblem(dt) is { } slow)
+        {
+            throw new ArgumentException($"--dt: {slow}");
+        }
         TraceKinds trace;
         try
         {
