@@ -63,15 +63,19 @@ public sealed class SoundTests(ITestOutputHelper output)
     }
 
     [Theory]
+    // A looping source, on either side, and a one-shot (a trigger box's sound) on the left.
     [InlineData("hum-left", true)]
     [InlineData("hum-right", false)]
+    [InlineData("blip-left", true)]
     public void A_placed_sound_is_louder_on_the_side_it_comes_from(string scene, bool onTheLeft)
     {
         using var pulse = SoundServer.Start();
         using var x = Listening(pulse);
         using var recording = pulse.Record();
         x.Launch(scene, WindowSession.FixtureContent);
-        var from = recording.Frames;
+        var onset = recording.WaitForOnset(0, 0.001, _timeout);
+        Assert.True(onset is not null, $"{scene}: nothing heard\n{x.Describe()}");
+        var from = onset.Value;
         Assert.True(recording.WaitFor(from + Rate / 2));
         var (left, right) = recording.Rms(from, from + Rate / 2);
         var (near, far) = onTheLeft ? (left, right) : (right, left);
