@@ -133,8 +133,11 @@ internal sealed class SceneEditor
         {
             return false;
         }
-        var ctrl = keys.Down(KeyboardKey.LeftControl) || keys.Down(KeyboardKey.RightControl);
-        var shift = keys.Down(KeyboardKey.LeftShift) || keys.Down(KeyboardKey.RightShift);
+        // Modifiers as the keyboard has them now: one held while the scene reloaded (after a save) still counts.
+        var ctrl = keys.Down(KeyboardKey.LeftControl) || keys.Down(KeyboardKey.RightControl)
+            || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = keys.Down(KeyboardKey.LeftShift) || keys.Down(KeyboardKey.RightShift)
+            || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (ctrl)
         {
             if (keys.Pressed(KeyboardKey.S))
