@@ -133,8 +133,11 @@ internal sealed class SceneEditor
         {
             return false;
         }
-        var ctrl = keys.Down(KeyboardKey.LeftControl) || keys.Down(KeyboardKey.RightControl);
-        var shift = keys.Down(KeyboardKey.LeftShift) || keys.Down(KeyboardKey.RightShift);
+        // Modifiers as the keyboard has them now: one held while the scene reloaded (after a save) still counts.
+        var ctrl = keys.Down(KeyboardKey.LeftControl) || keys.Down(KeyboardKey.RightControl)
+            || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = keys.Down(KeyboardKey.LeftShift) || keys.Down(KeyboardKey.RightShift)
+            || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (ctrl)
         {
             if (keys.Pressed(KeyboardKey.S))
@@ -187,9 +190,11 @@ internal sealed class SceneEditor
         if (left.Pressed && _viewProjection is not null)
         {
             var handle = HandleAt(pointer);
+            Vector3? grabbed = null;
             if (handle < 0)
             {
-                var picked = Pick(pointer);
+                var (picked, hitAt) = Pick(pointer);
+                grabbed = hitAt;
                 if (picked != _selected)
                 {
                     _selected = picked;
@@ -201,7 +206,8 @@ internal sealed class SceneEditor
             }
             if (_selected >= 0 && Root(_selected) is { } root && Ray(pointer) is var (origin, dir))
             {
-                var planeY = root.Transform.Position.Y;
+                // The object moves on the level plane through the point the pointer took hold of (a handle: its centre).
+                var planeY = grabbed?.Y ?? (handle >= 0 ? Handles()![handle].Y : root.Transform.Position.Y);
                 if (OnPlane(origin, dir, planeY) is { } hit)
                 {
                     _drag = new Drag
@@ -498,11 +504,12 @@ internal sealed class SceneEditor
         return null;
     }
 
-    private int Pick(Vector2 pointer)
+    /// <summary>The entry under the pointer and where the pointer's ray meets it, or -1.</summary>
+    private (int Entry, Vector3? Hit) Pick(Vector2 pointer)
     {
         if (Ray(pointer) is not var (origin, dir))
         {
-            return -1;
+            return (-1, null);
         }
         var best = float.MaxValue;
         var picked = -1;
@@ -519,7 +526,7 @@ internal sealed class SceneEditor
                 picked = i;
             }
         }
-        return picked;
+        return (picked, picked < 0 ? null : origin + dir * best);
     }
 
     /// <summary>The nearest hit of the ray on the object's or its children's looks and colliders (each a box in its own space).</summary>
@@ -685,7 +692,9 @@ internal sealed class SceneEditor
         {
             return;
         }
-        var status = $"EDIT {_file}{(Dirty ? " *unsaved: Ctrl+S" : "")} | drag: move (hold X/Z/Y: axis) | N snap {(Snap ? "on" : "off")} | R turn | Ctrl+D copy | Del | Ctrl+Z/Y undo/redo";
+        var status = width >= 1100
+            ? $"EDIT {_file}{(Dirty ? " *unsaved: Ctrl+S" : "")} | drag: move (hold X/Z/Y: axis) | N snap {(Snap ? "on" : "off")} | R turn | Ctrl+D copy | Del | Ctrl+Z/Y undo/redo"
+            : $"EDIT {_file}{(Dirty ? " *unsaved" : "")} | drag, X/Z/Y | N snap {(Snap ? "on" : "off")} | R | Ctrl+D | Del | Ctrl+Z/Y";
         GuiRenderer.Fill(new GameRect(0, height - 28, width, 28), _panel);
         gui.Text(status, new GameRect(10, height - 24, width - 20, 22), _style, _text);
         if (_message.Length > 0 && _now < _messageUntil)
@@ -697,6 +706,9 @@ internal sealed class SceneEditor
         {
             return;
         }
+        var panelWidth = Math.Min(560, width / 2);
+        // About nine pixels a character at the panel's font size.
+        var chars = Math.Max(24, panelWidth / 9);
         _panelLines.Clear();
         _panelLines.Add($"{root.Name}   (objects[{_selected}] of {_file})");
         _panelLines.Add($"position {Text(root.Transform.LocalPosition)}  rotation {Text(Rotations.ToEuler(root.Transform.LocalRotation))}");
@@ -716,7 +728,7 @@ internal sealed class SceneEditor
             var line = type.Name + (fields.Count > 0 ? ":" : "");
             foreach (var f in fields)
             {
-                if (line.Length + f.Length > 58)
+                if (line.Length + f.Length > chars - 4)
                 {
                     _panelLines.Add(line);
                     line = "    ";
@@ -725,14 +737,13 @@ internal sealed class SceneEditor
             }
             _panelLines.Add(line);
         }
-        var panelWidth = Math.Min(560, width / 2);
         var lineHeight = 20;
         var lines = Math.Min(_panelLines.Count, Math.Max(1, (height - 120) / lineHeight));
         var x = width - panelWidth - 10;
         GuiRenderer.Fill(new GameRect(x, 40, panelWidth, lines * lineHeight + 12), _panel);
         for (var i = 0; i < lines; i++)
         {
-            var text = _panelLines[i].Length > 64 ? _panelLines[i][..61] + "..." : _panelLines[i];
+            var text = _panelLines[i].Length > chars ? _panelLines[i][..(chars - 3)] + "..." : _panelLines[i];
             gui.Text(text, new GameRect(x + 8, 46 + i * lineHeight, panelWidth - 16, lineHeight), _style, i == 0 ? _outline : _text);
         }
     }
