@@ -42,6 +42,19 @@ public sealed class CombatTests : ProcessWide
     }
 
     [Fact]
+    public void A_dead_enemy_falls_over_onto_the_floor_and_stops_blocking()
+    {
+        using var level = new Level(objects: EnemyAt("Enemy", 6f));
+        var body = level.Engine.World.Find("Enemy")!;
+        level.Get<Enemy>("Enemy").TakeDamage(500f);
+
+        // Lying down: its long axis is level, and its middle half the body's length lower (0.9 - 0.5).
+        Assert.Equal(0f, Vector3.Dot(body.Transform.Up, Vector3.UnitY), 1e-4f);
+        Assert.Equal(0.4f, body.Transform.Position.Y, 1e-4f);
+        Assert.All(body.Components.OfType<Sortie.Core.Physics.Collider>(), c => Assert.False(c.Enabled));
+    }
+
+    [Fact]
     public void Death_listeners_already_see_the_enemy_gone_from_the_Flesh_count()
     {
         using var level = new Level(objects: EnemyAt("Enemy", 6f));
