@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Sortie.Desktop.Tests.Support;
+
+namespace Sortie.Desktop.Tests.Window;
+
+/// <summary>
+/// What a player sees when the game answers them, with real X input: the ring round the crosshair while a bomb is
+/// being defused, and the red flash at the edge of the screen on the side a shot came from.
+/// </summary>
+public sealed class FeedbackWindowTests
+{
+    private static bool IsRingFill(byte r, byte g, byte b) => g > 200 && r < 140 && b < 170;
+
+    [Fact]
+    public void Holding_E_in_a_bomb_s_volume_draws_the_ring_round_the_crosshair()
+    {
+        using var x = LiveWindow.Start();
+        x.Launch("use-bomb", WindowSession.FixtureContent);
+        x.WaitForFrames(10);
+        var before = x.Screenshot();
+        Assert.True(before.Find(IsRingFill, 560, 280, 720, 440).Count == 0, "a ring before anything was used");
+
+        x.Xdo("keydown", "e");
+        var during = x.Screenshot();
+        x.Xdo("keyup", "e");
+        var ring = during.Find(IsRingFill, 560, 280, 720, 440);
+        // The filled part of the ring starts at the top and runs clockwise round the crosshair.
+        Assert.True(ring.Count > 40, $"{ring.Count} ring pixels round the crosshair while the bomb was being defused\n{x.Describe()}");
+        Assert.True(System.Math.Abs(ring.MeanX - 640) < 45 && ring.MeanY < 360, $"the ring's lit part centres on ({ring.MeanX:0}, {ring.MeanY:0})");
+
+        // Half a second later the bomb is gone and so is the ring.
+        x.WaitForFrames(60);
+        Assert.Equal(0, x.Screenshot().Find(IsRingFill, 560, 280, 720, 440).Count);
+    }
+
+    [Fact]
+    public void A_shot_from_the_left_flashes_the_left_edge_of_the_screen_red()
+    {
+        using var x = LiveWindow.Start();
+        x.Launch("shot-left", WindowSession.FixtureContent);
+        var clock = Stopwatch.StartNew();
+        PngImage shot;
+        double left, right;
+        do
+        {
+            shot = x.Screenshot();
+            left = Redness(shot, 0, 60);
+            right = Redness(shot, shot.Width - 60, shot.Width);
+        }
+        while (left < right + 40 && clock.Elapsed < TimeSpan.FromSeconds(30));
+        Assert.True(left > right + 40, $"the left edge {left:0} against the right {right:0}: no flash toward the shot\n{x.Describe()}");
+        // The middle of the screen stays clear: a vignette, not a red screen.
+        Assert.True(Redness(shot, 560, 720) < left / 2, $"the middle is red too: {Redness(shot, 560, 720):0}");
+    }
+
+    /// <summary>How much redder than grey the pixels of a column band are, on average.</summary>
+    private static double Redness(PngImage shot, int x0, int x1)
+    {
+        double sum = 0;
+        var n = 0;
+        for (var y = 200; y < 520; y += 4)
+        {
+            for (var px = x0; px < x1; px += 4)
+            {
+                var (r, g, b) = shot[px, y];
+                sum += r - (g + b) / 2.0;
+                n++;
+            }
+        }
+        return sum / n;
+    }
+}
