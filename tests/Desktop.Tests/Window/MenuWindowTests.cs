@@ -100,7 +100,9 @@ public sealed class MenuWindowTests
         x.Launch("level1", WindowSession.ShippedContent());
         x.WaitForFrames(90); // past the fade-in
         x.Xdo("key", "Escape");
-        // The pointer on Options (hovered) before the picture of the pause, as it will be after coming back.
+        // The pause frees the cursor (which puts the pointer back in the middle); then the pointer goes onto
+        // Options (hovered) before the picture of the pause, as it will be after coming back.
+        x.WaitForFrames(10);
         x.Xdo("mousemove", "640", "420");
         x.WaitForFrames(10);
         var paused = x.Screenshot();
