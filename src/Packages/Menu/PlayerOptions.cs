@@ -20,6 +20,13 @@ public static class PlayerOptions
     public const string FullScreenKey = "TavFullScreen";
     public const string ResolutionKey = "TavResolution";
 
+    /// <summary>
+    /// The player's volume is one setting under two keys: "TavVolumen", which the scenes' options appliers read,
+    /// and "MusicVolume", which the main menu's slider shows. Every change stores both.
+    /// </summary>
+    public const string VolumeKey = "TavVolumen";
+    public const string MusicVolumeKey = "MusicVolume";
+
     public const float MinSensitivity = 0.2f;
     public const float MaxSensitivity = 3f;
     public const float MinFieldOfView = 50f;
@@ -52,6 +59,20 @@ public static class PlayerOptions
 
     public static bool PauseOnFocusLoss(IPreferenceStore prefs) => prefs.GetInt(PauseOnFocusLossKey, 1) != 0;
 
+    /// <summary>
+    /// The volume the player set (the options screen's key first, for a store saved before the two were kept
+    /// together), or <paramref name="defaultValue"/> when the player never set one.
+    /// </summary>
+    public static float Volume(IPreferenceStore prefs, float defaultValue = 1f) =>
+        prefs.HasKey(VolumeKey) ? prefs.GetFloat(VolumeKey, defaultValue) : prefs.GetFloat(MusicVolumeKey, defaultValue);
+
+    /// <summary>The options screen's volume row and the menu's slider store the player's volume through this.</summary>
+    public static void StoreVolume(IPreferenceStore prefs, float volume)
+    {
+        prefs.SetFloat(VolumeKey, volume);
+        prefs.SetFloat(MusicVolumeKey, volume);
+    }
+
     public static bool? StoredFullscreen(IPreferenceStore prefs) => prefs.HasKey(FullScreenKey) ? prefs.GetInt(FullScreenKey) == 1 : null;
 
     /// <summary>The stored window size, or null when none (or a damaged one) is stored.</summary>
@@ -67,6 +88,48 @@ public static class PlayerOptions
             return (w, h);
         }
         return null;
+    }
+
+    /// <summary>A window of this size fits on the display (an unknown display, (0, 0), takes any).</summary>
+    public static bool Fits((int Width, int Height) size, (int Width, int Height) display) =>
+        display.Width <= 0 || display.Height <= 0 || (size.Width <= display.Width && size.Height <= display.Height);
+
+    /// <summary>The sizes the options screen offers: those of <see cref="Resolutions"/> that fit the display, and
+    /// the window's current size among them in order (a window the player dragged to a size of their own).</summary>
+    public static List<(int Width, int Height)> OfferedResolutions((int Width, int Height) display, (int Width, int Height) current)
+    {
+        var offered = new List<(int Width, int Height)>();
+        foreach (var r in Resolutions)
+        {
+            if (Fits(r, display))
+            {
+                offered.Add(r);
+            }
+        }
+        if (current.Width > 0 && current.Height > 0 && !offered.Contains(current) && Fits(current, display))
+        {
+            var at = offered.FindIndex(r => r.Width * r.Height > current.Width * current.Height);
+            offered.Insert(at < 0 ? offered.Count : at, current);
+        }
+        if (offered.Count == 0)
+        {
+            offered.Add(display);
+        }
+        return offered;
+    }
+
+    /// <summary>
+    /// The window size to open with for a stored size: the same when it fits the display, else the largest
+    /// offered size that fits (or the display itself when none does). The caller logs the change.
+    /// </summary>
+    public static (int Width, int Height) FitToDisplay((int Width, int Height) size, (int Width, int Height) display)
+    {
+        if (Fits(size, display))
+        {
+            return size;
+        }
+        var fitted = OfferedResolutions(display, (0, 0));
+        return fitted[^1];
     }
 
     public static string ResolutionText((int Width, int Height) r) => string.Create(CultureInfo.InvariantCulture, $"{r.Width}x{r.Height}");
