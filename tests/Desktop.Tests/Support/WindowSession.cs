@@ -37,6 +37,9 @@ public sealed class WindowSession : IDisposable
         throw new InvalidOperationException($"no Sortie.slnx above {AppContext.BaseDirectory}; the tests run from the repository's build output");
     }
 
+    /// <summary>More environment for the child (measurement switches such as SORTIE_TEXT_CACHE).</summary>
+    public Dictionary<string, string> ExtraEnvironment { get; } = [];
+
     public int ExitCode { get; private set; }
     public string Stdout { get; private set; } = "";
     public string Stderr { get; private set; } = "";
@@ -109,6 +112,10 @@ public sealed class WindowSession : IDisposable
         // Keep the player's own log, saves and screenshots out of reach of the test run.
         start.Environment["XDG_STATE_HOME"] = Path.Combine(_folder, "state");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg-data");
+        foreach (var (name, value) in ExtraEnvironment)
+        {
+            start.Environment[name] = value;
+        }
 
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
