@@ -88,4 +88,34 @@ public sealed class SceneEditorTests : IDisposable
         Assert.True(x.WaitForLog("edit: saved scenes/editing.json", _timeout, times: 2), x.Describe());
         Assert.Equal(original, File.ReadAllBytes(file));
     }
+
+    [Fact]
+    public void A_scene_file_changed_on_disk_is_not_overwritten_until_Ctrl_S_is_pressed_again()
+    {
+        var file = Path.Combine(_content, "scenes", "editing.json");
+        using var x = LiveWindow.Start();
+        x.Launch("editing", _content, "--edit");
+        Assert.True(x.WaitForLog("preview: watching", _timeout), x.Describe());
+        x.Xdo("mousemove", "640", "360");
+        x.Screenshot();
+        x.Xdo("click", "1");
+        Assert.True(x.WaitForLog("edit: selected Crate (objects[1])", _timeout), x.Describe());
+        x.Xdo("key", "r");
+        Assert.True(x.WaitForLog("edit: turned Crate (objects[1]) to [0, 15, 0]", _timeout), x.Describe());
+
+        // Someone else saves the file meanwhile; the preview notices it.
+        var theirs = Scene.Replace("A yard to edit", "A yard someone else edited", StringComparison.Ordinal);
+        File.WriteAllText(file, theirs);
+        Assert.True(x.WaitForLog("preview: reloaded editing", _timeout), x.Describe());
+
+        Chord(x, "s");
+        Assert.True(x.WaitForLog("edit: scenes/editing.json changed on disk; not saved", _timeout), x.Describe());
+        Assert.Equal(theirs, File.ReadAllText(file));
+
+        Chord(x, "s");
+        Assert.True(x.WaitForLog("edit: saved scenes/editing.json", _timeout), x.Describe());
+        var ours = File.ReadAllText(file);
+        Assert.Contains("A yard to edit", ours);
+        Assert.Contains("{ \"name\": \"Crate\", \"rotation\": [0, 15, 0], \"position\": [0, 0.5, 2]", ours);
+    }
 }
