@@ -133,8 +133,11 @@ internal sealed class SceneEditor
         {
             return false;
         }
-        var ctrl = keys.Down(KeyboardKey.LeftControl) || keys.Down(KeyboardKey.RightControl);
-        var shift = keys.Down(KeyboardKey.LeftShift) || keys.Down(KeyboardKey.RightShift);
+        // Modifiers as the keyboard has them now: one held while the scene reloaded (after a save) still counts.
+        var ctrl = keys.Down(KeyboardKey.LeftControl) || keys.Down(KeyboardKey.RightControl)
+            || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = keys.Down(KeyboardKey.LeftShift) || keys.Down(KeyboardKey.RightShift)
+            || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (ctrl)
         {
             if (keys.Pressed(KeyboardKey.S))
@@ -536,11 +539,22 @@ internal sealed class SceneEditor
         }
         foreach (var c in o.Components)
         {
-            if (c is Collider { Enabled: true } col && !Inside(col.WorldBounds, origin))
+            // A box in the object's own space, where it is now (the physics' bounds wait for the next step).
+            if (c is Collider { Enabled: true, Shape: ColliderShape.Box } box && Matrix4x4.Invert(o.Transform.LocalToWorld, out var toLocal))
             {
-                var b = col.WorldBounds;
-                var center = (b.Min + b.Max) * 0.5f;
-                var size = Vector3.Max(b.Max - b.Min, new Vector3(1e-3f));
+                var size = Vector3.Max(box.Size, new Vector3(1e-3f));
+                var a = (Vector3.Transform(origin, toLocal) - box.Center) / size;
+                var b = (Vector3.Transform(origin + dir, toLocal) - box.Center) / size;
+                if (MathF.Max(MathF.Abs(a.X), MathF.Max(MathF.Abs(a.Y), MathF.Abs(a.Z))) > 0.5f)
+                {
+                    best = Min(best, UnitBox(a, b));
+                }
+            }
+            else if (c is Collider { Enabled: true } col && !Inside(col.WorldBounds, origin))
+            {
+                var wb = col.WorldBounds;
+                var center = (wb.Min + wb.Max) * 0.5f;
+                var size = Vector3.Max(wb.Max - wb.Min, new Vector3(1e-3f));
                 best = Min(best, UnitBox((origin - center) / size, (origin + dir - center) / size));
             }
         }
@@ -666,7 +680,15 @@ internal sealed class SceneEditor
             }
             foreach (var c in g.Components)
             {
-                if (c is Collider { Enabled: true } col)
+                if (c is Collider { Enabled: true, Shape: ColliderShape.Box } box)
+                {
+                    for (var i = 0; i < 8; i++)
+                    {
+                        var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f) * box.Size + box.Center;
+                        Add(g.Transform.TransformPoint(corner));
+                    }
+                }
+                else if (c is Collider { Enabled: true } col)
                 {
                     Add(col.WorldBounds.Min);
                     Add(col.WorldBounds.Max);
@@ -689,7 +711,9 @@ internal sealed class SceneEditor
         {
             return;
         }
-        var status = $"EDIT {_file}{(Dirty ? " *unsaved: Ctrl+S" : "")} | drag: move (hold X/Z/Y: axis) | N snap {(Snap ? "on" : "off")} | R turn | Ctrl+D copy | Del | Ctrl+Z/Y undo/redo";
+        var status = width >= 1100
+            ? $"EDIT {_file}{(Dirty ? " *unsaved: Ctrl+S" : "")} | drag: move (hold X/Z/Y: axis) | N snap {(Snap ? "on" : "off")} | R turn | Ctrl+D copy | Del | Ctrl+Z/Y undo/redo"
+            : $"EDIT {_file}{(Dirty ? " *unsaved" : "")} | drag, X/Z/Y | N snap {(Snap ? "on" : "off")} | R | Ctrl+D | Del | Ctrl+Z/Y";
         GuiRenderer.Fill(new GameRect(0, height - 28, width, 28), _panel);
         gui.Text(status, new GameRect(10, height - 24, width - 20, 22), _style, _text);
         if (_message.Length > 0 && _now < _messageUntil)
@@ -701,6 +725,9 @@ internal sealed class SceneEditor
         {
             return;
         }
+        var panelWidth = Math.Min(560, width / 2);
+        // About nine pixels a character at the panel's font size.
+        var chars = Math.Max(24, panelWidth / 9);
         _panelLines.Clear();
         _panelLines.Add($"{root.Name}   (objects[{_selected}] of {_file})");
         _panelLines.Add($"position {Text(root.Transform.LocalPosition)}  rotation {Text(Rotations.ToEuler(root.Transform.LocalRotation))}");
@@ -720,7 +747,7 @@ internal sealed class SceneEditor
             var line = type.Name + (fields.Count > 0 ? ":" : "");
             foreach (var f in fields)
             {
-                if (line.Length + f.Length > 58)
+                if (line.Length + f.Length > chars - 4)
                 {
                     _panelLines.Add(line);
                     line = "    ";
@@ -729,14 +756,13 @@ internal sealed class SceneEditor
             }
             _panelLines.Add(line);
         }
-        var panelWidth = Math.Min(560, width / 2);
         var lineHeight = 20;
         var lines = Math.Min(_panelLines.Count, Math.Max(1, (height - 120) / lineHeight));
         var x = width - panelWidth - 10;
         GuiRenderer.Fill(new GameRect(x, 40, panelWidth, lines * lineHeight + 12), _panel);
         for (var i = 0; i < lines; i++)
         {
-            var text = _panelLines[i].Length > 64 ? _panelLines[i][..61] + "..." : _panelLines[i];
+            var text = _panelLines[i].Length > chars ? _panelLines[i][..(chars - 3)] + "..." : _panelLines[i];
             gui.Text(text, new GameRect(x + 8, 46 + i * lineHeight, panelWidth - 16, lineHeight), _style, i == 0 ? _outline : _text);
         }
     }
