@@ -134,6 +134,8 @@ internal sealed class GuiRenderer : IDisposable
     private GameRect Bounds(string text, int size, GuiStyle style, bool outline, ITextMeasure measure)
     {
         var reach = (outline ? Edge(size) : 0f) + (style.Bold ? MathF.Max(1f, MathF.Round(size / 24f)) : 0f);
+        // The dark band behind outlined light text reaches further than the outline.
+        reach = MathF.Max(reach, outline ? MathF.Round(size * 0.3f) + 1f : 0f);
         var lean = style.Italic ? size * ItalicSlant : 0f;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var line in _lines)
@@ -159,7 +161,7 @@ internal sealed class GuiRenderer : IDisposable
         var edgeTint = RaylibColors.ToRay(light ? new GameColor(0f, 0f, 0f, 0.9f * color.A) : new GameColor(1f, 1f, 1f, 0.6f * color.A));
         if (outline && light)
         {
-            Backing(text, file ?? (ITextMeasure)_font, size, color.A);
+            Backing(text, file ?? (ITextMeasure)_font, size, color.A, shift);
         }
         foreach (var line in _lines)
         {
@@ -186,7 +188,7 @@ internal sealed class GuiRenderer : IDisposable
     /// A dark band behind light text that stands on the world: a lamp, a sky or a white wall behind a goal line
     /// or a counter would otherwise swallow it. It covers the laid-out lines with a margin and fades with the text.
     /// </summary>
-    private void Backing(string text, ITextMeasure measure, int size, float alpha)
+    private void Backing(string text, ITextMeasure measure, int size, float alpha, Vector2 shift)
     {
         if (_lines.Count == 0)
         {
@@ -202,7 +204,7 @@ internal sealed class GuiRenderer : IDisposable
             y1 = MathF.Max(y1, line.Y + size);
         }
         var pad = MathF.Round(size * 0.3f);
-        Fill(new GameRect(x0 - pad, y0 - pad * 0.5f, x1 - x0 + 2f * pad, y1 - y0 + pad), new GameColor(0f, 0f, 0f, 0.5f * alpha));
+        Fill(new GameRect(x0 - pad + shift.X, y0 - pad * 0.5f + shift.Y, x1 - x0 + 2f * pad, y1 - y0 + pad), new GameColor(0f, 0f, 0f, 0.5f * alpha));
     }
 
     /// <summary>One run of glyphs in the style's font file, or in the GUI's own font leaned by <paramref name="slant"/>
