@@ -116,10 +116,17 @@ public sealed class LiveWindow : IDisposable
     /// </summary>
     public static LiveWindow Start()
     {
-        Require("Xvfb", "xvfb");
         Require("xdotool", "xdotool");
+        var (xvfb, display) = StartServer();
         var folder = Path.Combine(Path.GetTempPath(), "sortie-live-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        return new LiveWindow(folder, xvfb, display);
+    }
+
+    /// <summary>A virtual X server of its own (see <see cref="Start"/>) and its display name; end it with <see cref="StopServer"/>.</summary>
+    internal static (Process Server, string Display) StartServer()
+    {
+        Require("Xvfb", "xvfb");
         for (var attempt = 0; attempt < 5; attempt++)
         {
             var xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
@@ -142,7 +149,7 @@ public sealed class LiveWindow : IDisposable
             // The number is written once the server listens.
             if (number.Task.Wait(TimeSpan.FromSeconds(20)) && !xvfb.HasExited && int.TryParse(number.Task.Result, out var display))
             {
-                return new LiveWindow(folder, xvfb, ":" + display);
+                return (xvfb, ":" + display);
             }
             StopServer(xvfb);
         }
@@ -322,7 +329,7 @@ public sealed class LiveWindow : IDisposable
     }
 
     /// <summary>Ends the X server with SIGTERM, so it removes its lock file and socket (a SIGKILL leaves them behind).</summary>
-    private static void StopServer(Process p)
+    internal static void StopServer(Process p)
     {
         try
         {
