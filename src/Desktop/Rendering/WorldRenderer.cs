@@ -23,8 +23,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitShader? _shader;
     private readonly List<Drawable> _opaque = [];
     private readonly List<Drawable> _transparent = [];
+    private readonly List<(Light Light, float Score)> _candidates = [];
+    private readonly SceneLights _lights = new();
+    private readonly ShadowMap? _shadow;
     private readonly Texture2D _white;
     private Material _material;
+    private LightMode _mode;
 
     public WorldRenderer(TextureCache textures, LitShader? shader)
     {
@@ -36,7 +40,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _material.Shader = shader.Shader;
         }
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _shadow = shader is { CanShadow: true } ? new ShadowMap() : null;
     }
+
+    /// <summary>Point and spot lights drawn in the last frame, and whether a shadow map was drawn (the frame
+    /// statistics and the tests read them).</summary>
+    public int DrawnLights { get; private set; }
+
+    public bool DrewShadow { get; private set; }
 
     /// <summary>Objects drawn in the last frame (for the frame statistics).</summary>
     public int DrawnObjects { get; private set; }
@@ -70,14 +81,56 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Collect(engine, eye);
         _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
 
+        var quality = engine.Platform.Quality;
+        _mode = quality.LightingDetail switch
+        {
+            <= 0 => LightMode.Flat,
+            1 => LightMode.Lit,
+            2 => LightMode.Fogged,
+            _ => LightMode.Soft,
+        };
+        var shadowLight = GatherLights(engine, camera, eye, quality.LightingDetail <= 0 ? 0 : System.Math.Clamp(quality.PixelLights, 0, LitShader.MaxLights));
+        _lights.BoneWeights = quality.BlendWeights;
+
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
+        DrewShadow = false;
+        if (_shadow is not null && quality.ShadowMapSize > 0 && _mode != LightMode.Flat && shadowLight is { } caster)
+        {
+            DrewShadow = _shadow.Draw(caster, eye, quality.ShadowMapSize, _opaque, _meshes, _lights);
+            if (DrewShadow && _mode != LightMode.Soft)
+            {
+                _mode = LightMode.Shadowed;
+            }
+        }
+        if (!DrewShadow)
+        {
+            _lights.ShadowOnSun = false;
+            for (var i = 0; i < _lights.LightCount; i++)
+            {
+                _lights.Shapes[i * 4 + 3] = 0f;
+            }
+            if (_mode >= LightMode.Shadowed)
+            {
+                _mode = LightMode.Fogged;
+            }
+        }
+        else
+        {
+            Rlgl.ActiveTextureSlot(SceneLights.ShadowUnit);
+            Rlgl.EnableTexture(_shadow!.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        _shader?.SetScene(camera.LightDirection, RaylibColors.Rgb(camera.Ambient), RaylibColors.Rgb(camera.FogColor), camera.FogDistance, eye);
+        _lights.FogColor = RaylibColors.Rgb(camera.FogColor);
+        // Fog belongs to the levels that draw it; the lower ones leave the far end to the draw distance.
+        _lights.FogDistance = _mode >= LightMode.Fogged ? camera.FogDistance : 0f;
+        _lights.ViewPosition = eye;
+        _shader?.SetScene(_lights);
 
         foreach (var d in _opaque)
         {
@@ -90,6 +143,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         Rlgl.EnableDepthMask();
 
+        if (DrewShadow)
+        {
+            Rlgl.ActiveTextureSlot(SceneLights.ShadowUnit);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
@@ -123,7 +182,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToRay(look.Color);
         if (_shader is not null)
         {
-            _material.Shader = _shader.ForObject(texture is not null, look.Emissive, look.TextureTiling);
+            _material.Shader = _shader.ForObject(texture is not null, look.Emissive, look.TextureTiling, _mode);
         }
         // The view mirrors, so faces turned to the camera wind clockwise on screen: cull GL's front
         // faces. A mirrored object (negative scale) mirrors once more.
@@ -131,12 +190,107 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.DrawMesh(_meshes.Get(look.Shape, look.Size), _material, Matrix4x4.Transpose(d.Model));
     }
 
+    /// <summary>
+    /// The frame's lights into <see cref="_lights"/>: ambient and sun from the scene's ambient and directional
+    /// lights, or the camera's own when the scene has none; then the point and spot lights that matter most to
+    /// the view, up to <paramref name="maxLights"/>: the nearest, counting a light's reach. Returns the light that
+    /// casts the shadow: the most important one marked for shadows, or the sun when it is marked.
+    /// </summary>
+    private Light? GatherLights(Engine engine, Camera camera, Vector3 eye, int maxLights)
+    {
+        var all = engine.World.Lights;
+        Light? sun = null;
+        var ambient = Vector3.Zero;
+        var anyAmbient = false;
+        _candidates.Clear();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var l = all[i];
+            if (!l.IsLive || !(l.Intensity > 0f))
+            {
+                continue;
+            }
+            switch (l.Kind)
+            {
+                case LightKind.Ambient:
+                    ambient += RaylibColors.Rgb(l.Color) * l.Intensity;
+                    anyAmbient = true;
+                    break;
+                case LightKind.Directional:
+                    sun ??= l;
+                    break;
+                default:
+                    if (l.Range > 0f)
+                    {
+                        _candidates.Add((l, Vector3.Distance(eye, l.Transform.Position) - l.Range));
+                    }
+                    break;
+            }
+        }
+        _lights.Ambient = anyAmbient ? ambient : RaylibColors.Rgb(camera.Ambient);
+        if (sun is not null)
+        {
+            _lights.SunDirection = Normalized(sun.Transform.Forward);
+            _lights.SunColor = RaylibColors.Rgb(sun.Color) * sun.Intensity;
+        }
+        else
+        {
+            // The camera's light is the room's plain sun, as bright as it always was.
+            _lights.SunDirection = Normalized(camera.LightDirection);
+            _lights.SunColor = new Vector3(0.85f);
+        }
+        _candidates.Sort(static (a, b) => a.Score.CompareTo(b.Score));
+        if (maxLights == 0)
+        {
+            // The flat level draws no lamp, but a lamp-lit room should not go dark: the lamps near the view
+            // brighten the whole room a little instead.
+            for (var i = 0; i < _candidates.Count && i < 4; i++)
+            {
+                var (l, score) = _candidates[i];
+                var fade = System.Math.Clamp(-score / l.Range, 0f, 1f);
+                _lights.Ambient += RaylibColors.Rgb(l.Color) * (l.Intensity * 0.35f * fade);
+            }
+        }
+        var n = System.Math.Min(maxLights, _candidates.Count);
+        Light? shadow = sun is { Shadows: true } ? sun : null;
+        var shadowIndex = -1;
+        for (var i = 0; i < n; i++)
+        {
+            var l = _candidates[i].Light;
+            if (l.Shadows && shadowIndex < 0)
+            {
+                shadowIndex = i;
+            }
+        }
+        if (shadowIndex >= 0)
+        {
+            shadow = _candidates[shadowIndex].Light;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var l = _candidates[i].Light;
+            var spot = l.Kind == LightKind.Spot;
+            var half = System.Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            var outer = spot ? MathF.Cos(half) : -2f;
+            // The cone's edge is soft: full strength from three quarters of its half angle inwards.
+            var inner = spot ? MathF.Cos(half * 0.75f) : -1f;
+            _lights.Set(i, l.Transform.Position, RaylibColors.Rgb(l.Color) * l.Intensity, Normalized(l.Transform.Forward), l.Range, outer, inner, i == shadowIndex);
+        }
+        _lights.LightCount = n;
+        _lights.ShadowOnSun = shadow is not null && shadow == sun;
+        DrawnLights = n;
+        return shadow;
+    }
+
+    private static Vector3 Normalized(Vector3 v) => v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : -Vector3.UnitY;
+
     public void Dispose()
     {
+        _shadow?.Dispose();
         _meshes.Dispose();
         // The shader and textures belong to their owners; only the maps array is the material's own.
         Raylib.MemFree(_material.Maps);
     }
 
-    private readonly record struct Drawable(Look Look, Matrix4x4 Model, float Distance);
+    internal readonly record struct Drawable(Look Look, Matrix4x4 Model, float Distance);
 }
