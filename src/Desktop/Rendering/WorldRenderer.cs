@@ -206,7 +206,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (var i = 0; i < all.Count; i++)
         {
             var l = all[i];
-            if (!l.IsLive || !(l.Intensity > 0f))
+            // A sun or fill at intensity 0 still stands for the scene's own (a dark room); a lamp at 0 is off.
+            if (!l.IsLive || !(l.Intensity >= 0f))
             {
                 continue;
             }
@@ -220,7 +221,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     sun ??= l;
                     break;
                 default:
-                    if (l.Range > 0f)
+                    if (l.Range > 0f && l.Intensity > 0f)
                     {
                         _candidates.Add((l, Vector3.Distance(eye, l.Transform.Position) - l.Range));
                     }
