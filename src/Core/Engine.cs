@@ -83,6 +83,13 @@ public sealed class Engine
         return made;
     }
 
+    /// <summary>What the package stand-ins report for `sortie simulate --trace` (kind, then the line without its
+    /// frame number); nothing listens in a player's game.</summary>
+    public event Action<string, string>? Traced;
+
+    /// <summary>Called by a package stand-in for a trace line of <paramref name="kind"/> ("ads").</summary>
+    public void Trace(string kind, string line) => Traced?.Invoke(kind, line);
+
     /// <summary>Adds a package's overlay for the engine's life; it is ticked and drawn every frame from now on.</summary>
     public void AddOverlay(IOverlay overlay) => _overlays.Add(overlay);
 

@@ -161,6 +161,7 @@ public static class Program
         {
             var platform = new HeadlessPlatform();
             var engine = GameSetup.CreateEngine(library, prefs, log, platform, null);
+            GameSetup.UseBuildAdvertPacing(engine);
             // What the store said while opening came before the runner listened; it is part of the run's story.
             var early = log.Lines.ToArray();
             var sim = new Simulation(engine, Console.Out, platform, GameStatics.AddTo);

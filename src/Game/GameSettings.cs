@@ -6,7 +6,7 @@ using Sortie.Core.Content;
 namespace Sortie.Game;
 
 /// <summary>
-/// The build's settings from content/settings.json: the ad network's game id and test mode, the advert timings,
+/// The build's settings from content/settings.json: the ad network's game id and test mode, the advert timings and pacing,
 /// and the addresses of the maker's pages. One per engine, read on first use; a missing file gives the defaults
 /// below, a bad value is logged with file and field and its default kept.
 /// </summary>
@@ -19,6 +19,12 @@ public sealed class GameSettings
     public float AdReadyDelay { get; private set; } = 1.5f;
     public float AdvertLength { get; private set; } = 15f;
     public float AdSkipAfter { get; private set; } = 5f;
+
+    /// <summary>No interstitial in this many seconds of play at the start of a player's first session.</summary>
+    public float AdFirstSessionGrace { get; private set; } = 240f;
+
+    /// <summary>At most one interstitial per this many seconds of play.</summary>
+    public float AdInterstitialInterval { get; private set; } = 180f;
     public string MakerHost { get; private set; } = "www.sortie-games.example";
     public string StoreHost { get; private set; } = "play.google.com";
     public string DeveloperName { get; private set; } = "Sortie Games";
@@ -39,6 +45,14 @@ public sealed class GameSettings
         }
         return settings;
     });
+
+    /// <summary>The build's pacing of interstitials, for the window and `sortie simulate` (a bare test engine keeps
+    /// adverts unpaced).</summary>
+    public void ApplyAdvertPacing(Packages.Ads.AdsSettings ads)
+    {
+        ads.FirstSessionGrace = AdFirstSessionGrace;
+        ads.InterstitialInterval = AdInterstitialInterval;
+    }
 
     /// <summary>Reads the file over the defaults; returns its faults (also used by `sortie check`).</summary>
     public IReadOnlyList<ContentError> Read(string path)
@@ -93,6 +107,8 @@ public sealed class GameSettings
                 AdReadyDelay = Seconds(ads, "readyDelay", AdReadyDelay, errors);
                 AdvertLength = Seconds(ads, "length", AdvertLength, errors);
                 AdSkipAfter = Seconds(ads, "skipAfter", AdSkipAfter, errors);
+                AdFirstSessionGrace = Seconds(ads, "firstSessionGrace", AdFirstSessionGrace, errors);
+                AdInterstitialInterval = Seconds(ads, "interstitialInterval", AdInterstitialInterval, errors);
             }
             if (Section(root, "links", errors) is { } links)
             {

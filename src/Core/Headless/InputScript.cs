@@ -11,7 +11,7 @@ namespace Sortie.Core.Headless;
 /// <c>FRAME hold BUTTON</c>, <c>FRAME release BUTTON</c>, <c>FRAME key KEY</c>, <c>FRAME move X Z</c>,
 /// <c>FRAME look X Y</c>, <c>FRAME click X Y</c>, <c>FRAME screen W H</c>, <c>FRAME dt SECONDS</c>,
 /// <c>FRAME mouse X Y</c>, <c>FRAME mousedown</c>, <c>FRAME mouseup</c>, <c>FRAME end</c>,
-/// <c>FRAME ad finish|skip|fail</c>, <c>FRAME consent close</c>; <c>#</c> starts a comment.
+/// <c>FRAME ad finish|skip|fail</c>, <c>FRAME ad notready|ready PLACEMENT</c>, <c>FRAME consent close</c>; <c>#</c> starts a comment.
 /// Held buttons, move, look, the pointer and the frame time stay as set until changed; a key or click
 /// lasts its frame. A recording made in the window also carries, at frame 0, <c>0 scene NAME</c> and
 /// <c>0 store KEY int|float|string VALUE</c> (the store as it was when the recording began), and
@@ -119,10 +119,13 @@ public sealed class InputScript
                     throw new FormatException($"{where}: a screen is at least 1x1 pixels");
                 }
                 return new ScriptCommand(frame, action, Value: v);
+            case "ad" when p.Length >= 3 && p[2] is "notready" or "ready":
+                Expect(p, 4, where);
+                return new ScriptCommand(frame, ScriptAction.Package, Button: $"ad {p[2]} {p[3]}");
             case "ad":
             case "consent":
                 Expect(p, 3, where);
-                string[] allowed = verb == "ad" ? ["finish", "skip", "fail"] : ["close"];
+                string[] allowed = verb == "ad" ? ["finish", "skip", "fail", "notready PLACEMENT", "ready PLACEMENT"] : ["close"];
                 if (Array.IndexOf(allowed, p[2]) < 0)
                 {
                     throw new FormatException($"{where}: '{verb}' takes one of {string.Join(", ", allowed)}, not '{p[2]}'");

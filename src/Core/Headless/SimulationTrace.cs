@@ -16,6 +16,7 @@ public sealed class SimulationTrace
     [
         ("active", TraceKinds.Active), ("sound", TraceKinds.Sound), ("time", TraceKinds.Time),
         ("gui", TraceKinds.Gui), ("ui", TraceKinds.Ui), ("cursor", TraceKinds.Cursor),
+        ("ads", TraceKinds.Ads),
     ];
 
     private readonly Engine _engine;
@@ -46,6 +47,14 @@ public sealed class SimulationTrace
             engine.World.ObjectDestroyed += o => Line($"destroy {o.Transform.Path}");
             engine.World.ActiveChanged += (o, on) => Line($"active {o.Transform.Path} {(on ? "on" : "off")}");
         }
+        engine.Traced += (kind, line) =>
+        {
+            var found = Array.FindIndex(_names, n => n.Name == kind);
+            if (found >= 0 && Has(_names[found].Kind))
+            {
+                Line(line);
+            }
+        };
         if (Has(TraceKinds.Sound))
         {
             engine.Audio.SoundPlayed += s => Line(s.Position is { } p

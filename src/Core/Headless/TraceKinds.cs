@@ -23,4 +23,7 @@ public enum TraceKinds
 
     /// <summary>Changes of the cursor lock and visibility.</summary>
     Cursor = 32,
+
+    /// <summary>Advert requests the game makes, adverts the network puts on screen, and how they end.</summary>
+    Ads = 64,
 }

@@ -11,6 +11,7 @@ public sealed class InputState
     private readonly Dictionary<string, bool> _buttons = new(StringComparer.Ordinal);
     private readonly bool[] _keysDown = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _withheld = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _asked = new bool[Enum.GetValues<Key>().Length];
     private readonly List<Vector2> _clicks = [];
     private readonly List<string> _packageEvents = [];
 
@@ -47,8 +48,19 @@ public sealed class InputState
 
     public void SetButton(string name, bool held) => _buttons[name] = held;
 
-    /// <summary>The key went down in this frame.</summary>
-    public bool GetKeyDown(Key key) => _keysDown[(int)key];
+    /// <summary>The key went down in this frame. Asking marks the key as the game's for this frame: the menu
+    /// focus leaves Escape alone in a frame in which a component (a pause) asked for it.</summary>
+    public bool GetKeyDown(Key key)
+    {
+        _asked[(int)key] = true;
+        return _keysDown[(int)key];
+    }
+
+    /// <summary>The same, for the engine's own readers (menu focus, recorder), without claiming the key.</summary>
+    internal bool KeyWentDown(Key key) => _keysDown[(int)key];
+
+    /// <summary>A component asked for the key in this frame.</summary>
+    internal bool KeyAsked(Key key) => _asked[(int)key];
 
     public void PressKey(Key key) => _keysDown[(int)key] = true;
 
@@ -83,6 +95,7 @@ public sealed class InputState
     {
         Array.Clear(_keysDown);
         Array.Clear(_withheld);
+        Array.Clear(_asked);
         _clicks.Clear();
         _packageEvents.Clear();
     }

@@ -112,7 +112,7 @@ public sealed class InputRecorder
         }
         for (var i = 0; i < _keys.Length; i++)
         {
-            if (input.GetKeyDown(_keys[i]))
+            if (input.KeyWentDown(_keys[i]))
             {
                 Start(frame, "key ");
                 Put(_keyNames[i]);

@@ -3,9 +3,30 @@ namespace Sortie.Desktop.Cli;
 /// <summary>Where the game finds its content and keeps saves, logs and screenshots.</summary>
 public static class GamePaths
 {
-    /// <summary>content/ beside the program (the build copies it there), unless --content names another.</summary>
+    /// <summary>
+    /// The content folder: --content when given; else, for a build made in the repository, the repository's own
+    /// content/ (the one a designer edits); else content/ beside the program (the build copies it there).
+    /// </summary>
     public static string Content(string? option) =>
-        Path.GetFullPath(option ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        Path.GetFullPath(option ?? SourceContent() ?? Path.Combine(AppContext.BaseDirectory, "content"));
+
+    /// <summary>The repository's content/ this program was built from, while it is there (a published build names none).</summary>
+    public static string? SourceContent() => SourceContent(typeof(GamePaths).Assembly);
+
+    internal static string? SourceContent(System.Reflection.Assembly assembly)
+    {
+        foreach (var a in assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false))
+        {
+            if (a is System.Reflection.AssemblyMetadataAttribute { Key: SourceContentKey, Value: { Length: > 0 } dir }
+                && File.Exists(Path.Combine(dir, "build.json")))
+            {
+                return dir;
+            }
+        }
+        return null;
+    }
+
+    internal const string SourceContentKey = "SortieSourceContent";
 
     /// <summary>The folder of the preference store: --data-dir, else $XDG_DATA_HOME/sortie (else ~/.local/share/sortie).</summary>
     public static string Data(string? option)

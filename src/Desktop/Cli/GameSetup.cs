@@ -40,5 +40,11 @@ public static class GameSetup
         ads.ReadyDelay = build.AdReadyDelay;
         ads.AdvertLength = build.AdvertLength;
         ads.SkipAfter = build.AdSkipAfter;
+        build.ApplyAdvertPacing(ads);
     }
+
+    /// <summary>The headless runner paces interstitials as the build does (so `--trace ads` shows what a player
+    /// gets), with adverts still loaded at once.</summary>
+    public static void UseBuildAdvertPacing(Engine engine) =>
+        GameSettings.Of(engine).ApplyAdvertPacing(Packages.Ads.AdsSettings.Of(engine));
 }

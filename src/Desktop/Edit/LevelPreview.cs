@@ -44,6 +44,8 @@ internal sealed class LevelPreview
     {
         _engine = engine;
         _reloader = new PreviewReloader(library, engine, scene);
+        // The camera is placed once: a reload after a save leaves it where the designer flew it.
+        engine.Log.Write($"preview: watching {library.Root}");
     }
 
     public bool TimeRuns { get; private set; }

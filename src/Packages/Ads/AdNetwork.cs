@@ -18,6 +18,7 @@ public sealed class AdNetwork
     private static readonly string[] _placements = [DefaultPlacement, RewardedPlacement];
 
     private readonly Engine _engine;
+    private readonly AdPacing _pacing;
     private readonly List<IAdNetworkListener> _listeners = [];
     private readonly Queue<Action<IAdNetworkListener>> _pending = new();
     private readonly Dictionary<string, float> _loadingUntil = new(StringComparer.Ordinal);
@@ -30,6 +31,7 @@ public sealed class AdNetwork
     {
         _engine = engine;
         AdvertPlayer.Of(engine).Ticked += Tick;
+        _pacing = AdPacing.Of(engine);
     }
 
     public bool IsInitialized { get; private set; }
@@ -85,20 +87,31 @@ public sealed class AdNetwork
 
     public bool IsReady() => IsReady(DefaultPlacement);
 
-    public bool IsReady(string placementId) =>
-        IsInitialized && Showing is null && AdsSettings.AdvertsEnabled(_engine) && _ready.Contains(placementId);
+    /// <summary>The game's request for an advert: true only when <see cref="Show(string)"/> will play one now. An
+    /// interstitial that the pacing holds back reports not ready, as a capped placement of a real network does.</summary>
+    public bool IsReady(string placementId)
+    {
+        _engine.Trace("ads", $"ad request {Kind(placementId)} {placementId}");
+        return CanShow(placementId);
+    }
+
+    private bool CanShow(string placementId) =>
+        IsInitialized && Showing is null && AdsSettings.AdvertsEnabled(_engine) && _ready.Contains(placementId)
+        && _pacing.Allows(placementId, interstitial: placementId != RewardedPlacement);
+
+    private static string Kind(string placementId) => placementId == RewardedPlacement ? "rewarded" : "interstitial";
 
     public void Show() => Show(DefaultPlacement);
 
     /// <summary>Plays the placement's advert if it is ready; otherwise listeners hear did-error and a failed finish.</summary>
     public void Show(string placementId)
     {
-        if (!IsReady(placementId))
+        if (!CanShow(placementId))
         {
             var why = !IsInitialized ? "the ad network is not initialised"
                 : Showing is not null ? "another advert is showing"
                 : !AdsSettings.AdvertsEnabled(_engine) ? "adverts are turned off"
-                : "it is not ready";
+                : _ready.Contains(placementId) ? "it is paced" : "it is not ready";
             Raise(l => l.OnAdDidError($"placement '{placementId}' cannot show: {why}"));
             Raise(l => l.OnAdDidFinish(placementId, ShowResult.Failed));
             return;
@@ -106,12 +119,17 @@ public sealed class AdNetwork
         _ready.Remove(placementId);
         Showing = placementId;
         AdvertPlayer.Of(_engine).Play(TestMode, "", result => Ended(placementId, result));
+        _engine.Trace("ads", $"ad show {Kind(placementId)} {placementId}");
         Raise(l => l.OnAdDidStart(placementId));
     }
 
     private void Ended(string placementId, ShowResult result)
     {
         Showing = null;
+        if (placementId != RewardedPlacement)
+        {
+            _pacing.InterstitialEnded();
+        }
         if (result == ShowResult.Failed)
         {
             Raise(l => l.OnAdDidError($"placement '{placementId}': the advert stopped with an error"));

@@ -4,7 +4,7 @@ namespace Sortie.Packages.Ads;
 
 /// <summary>
 /// How the advert stand-ins behave on one engine. The window fills it from content/settings.json; tests keep the
-/// defaults, so adverts are ready at once.
+/// defaults, so adverts are ready at once and never paced.
 /// </summary>
 public sealed class AdsSettings
 {
@@ -19,6 +19,12 @@ public sealed class AdsSettings
 
     /// <summary>When the skip button appears.</summary>
     public float SkipAfter { get; set; } = 5f;
+
+    /// <summary>Seconds of play at the start of a player's first session in which no interstitial shows.</summary>
+    public float FirstSessionGrace { get; set; }
+
+    /// <summary>Seconds of play from the end of one interstitial until the next may show (the frequency cap).</summary>
+    public float InterstitialInterval { get; set; }
 
     public static AdsSettings Of(Engine engine) => engine.Service(static _ => new AdsSettings());
 

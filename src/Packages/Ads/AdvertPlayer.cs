@@ -167,6 +167,7 @@ public sealed class AdvertPlayer : IOverlay
     {
         var done = _onEnd;
         _onEnd = null;
+        _engine.Trace("ads", $"ad end {result.ToString().ToLowerInvariant()}");
         done?.Invoke(result);
     }
 }

@@ -12,7 +12,11 @@ public sealed class MediatedAds
     /// <summary>The package's own record of the player's consent: 1 given, 0 refused, absent never asked.</summary>
     public const string ConsentKey = "sortie.ads.consent";
 
+    /// <summary>The name the pacing and a script's <c>ad notready</c> know the package's interstitial by.</summary>
+    public const string Placement = "mediated";
+
     private readonly Engine _engine;
+    private readonly AdPacing _pacing;
     private float _clock;
     private float _readyAt = float.PositiveInfinity;
 
@@ -20,6 +24,7 @@ public sealed class MediatedAds
     {
         _engine = engine;
         AdvertPlayer.Of(engine).Ticked += dt => _clock += dt;
+        _pacing = AdPacing.Of(engine);
     }
 
     public bool IsInitialized { get; private set; }
@@ -29,7 +34,9 @@ public sealed class MediatedAds
 
     public bool HasUserConsent => _engine.Prefs.GetInt(ConsentKey) == 1;
 
-    public bool IsInterstitialReady => IsInitialized && !Showing && AdsSettings.AdvertsEnabled(_engine) && _clock >= _readyAt;
+    /// <summary>Loaded and let through by the pacing: a request now puts it on screen.</summary>
+    public bool IsInterstitialReady => IsInitialized && !Showing && AdsSettings.AdvertsEnabled(_engine) && _clock >= _readyAt
+        && _pacing.Allows(Placement, interstitial: true);
 
     public static MediatedAds Of(Engine engine) => engine.Service(static e => new MediatedAds(e));
 
@@ -50,6 +57,7 @@ public sealed class MediatedAds
     public void ShowInterstitial()
     {
         _engine.Log.Write("ads: interstitial requested");
+        _engine.Trace("ads", $"ad request interstitial {Placement}");
         if (!IsInterstitialReady)
         {
             return;
@@ -60,11 +68,13 @@ public sealed class MediatedAds
             return;
         }
         Showing = true;
+        _engine.Trace("ads", $"ad show interstitial {Placement}");
     }
 
     private void Ended(ShowResult result)
     {
         Showing = false;
+        _pacing.InterstitialEnded();
         _readyAt = _clock + AdsSettings.Of(_engine).ReadyDelay;
     }
 }

@@ -93,7 +93,11 @@ public sealed class LiveWindow : IDisposable
     }
 
     /// <summary>Starts the program on a scene and waits until its window is up and its first frames are drawn.</summary>
-    public void Launch(string scene, string content)
+    public void Launch(string scene, string content) => Launch(scene, content, Array.Empty<string>());
+
+    /// <summary>Starts the program as <see cref="Launch(string, string)"/> does; a null <paramref name="content"/> gives
+    /// no --content (the program finds its own), and <paramref name="extra"/> goes on the command line.</summary>
+    public void Launch(string scene, string? content, params string[] extra)
     {
         // One game at a time on the display; the next one starts with a log of its own.
         if (_game is not null)
@@ -112,8 +116,9 @@ public sealed class LiveWindow : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "sortie.dll"), "--scene", scene, "--content", content,
-                     "--data-dir", Path.Combine(_folder, "data"), "--frames", "36000"])
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "sortie.dll"), "--scene", scene,
+                     .. content is null ? (string[])[] : ["--content", content],
+                     "--data-dir", Path.Combine(_folder, "data"), "--frames", "36000", .. extra])
         {
             start.ArgumentList.Add(a);
         }

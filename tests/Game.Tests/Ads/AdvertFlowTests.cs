@@ -1,3 +1,4 @@
+using Sortie.Core.Headless;
 using Sortie.Core;
 using Sortie.Core.Prefs;
 using Sortie.Game.Tests.Support;
@@ -167,6 +168,21 @@ public sealed class AdvertFlowTests : ProcessWide, IDisposable
         var second = Run.Simulate(TestContent.Shipped, "level0", 5, "2 click 640 250", prefs);
         Assert.DoesNotContain(second, l => l.Contains("Privacy Accepted", StringComparison.Ordinal));
         Assert.Contains("2 log ShowOrvanInter", second); // no dialog in the way of the click
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("1 ad notready video\n", false)]
+    [InlineData("1 ad notready video\n3 ad ready video\n", true)]
+    public void The_ads_trace_shows_each_request_what_went_on_screen_and_how_it_ended(string held, bool shown)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("policy", 1);
+        var lines = Run.Simulate(TestContent.Shipped, "level0", 30, held + "4 click 640 250\n10 ad skip\n", prefs, TraceKinds.Ads);
+        string[] expected = shown
+            ? ["4 ad request interstitial video", "4 ad show interstitial video", "10 ad end skipped", "10 load campaign"]
+            : ["4 ad request interstitial video", "4 load campaign"];
+        Assert.Equal(expected, lines.Where(l => l.Contains(" ad ", StringComparison.Ordinal) || l.Contains(" load campaign", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -87,6 +87,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Campaign(320, "MenuLevelNew");
         AssertOpen(walk.Engine, _harbour, opened: 4);
         Assert.Equal(14, walk.Engine.Prefs.GetInt("LevelNew"));
+        walk.AssertAdvertsWithinCap(levels: 4);
     }
 
     [Fact]
@@ -109,6 +110,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Campaign(400, "MenuLevelNew2");
         AssertOpen(walk.Engine, _oldTown, opened: 4);
         Assert.Equal(24, walk.Engine.Prefs.GetInt("LevelNew2"));
+        walk.AssertAdvertsWithinCap(levels: 4);
     }
 
     [Fact]
@@ -134,6 +136,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Campaign(240, "MenuLevel");
         AssertOpen(walk.Engine, _laboratory, opened: 6);
         Assert.Equal(7, walk.Engine.Prefs.GetInt("Level"));
+        walk.AssertAdvertsWithinCap(levels: 6);
     }
 
     [Fact]
@@ -163,6 +166,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Play("level12-day1", "siege-night");
         walk.Play("siege-night", "level0");
         Assert.Equal(7, walk.Engine.Prefs.GetInt("level"));
+        walk.AssertAdvertsWithinCap(levels: 6);
     }
 
     private static Engine Open(string select, IPreferenceStore prefs)
@@ -197,12 +201,31 @@ public sealed class CampaignTests : ProcessWide
             var library = new ContentLibrary(TestContent.Shipped, new ComponentTypes(GameAssemblies.All));
             var platform = new HeadlessPlatform();
             Engine = new Engine(new EngineOptions { Scenes = library, Platform = platform, Prefs = new MemoryPreferenceStore() });
-            _sim = new Simulation(Engine, new StringWriter(new StringBuilder()), platform);
+            // Adverts on, paced as the build paces them (content/settings.json), loaded at once.
+            GameSettings.Of(Engine).ApplyAdvertPacing(Sortie.Packages.Ads.AdsSettings.Of(Engine));
+            _sim = new Simulation(Engine, _output, platform);
+            _sim.EnableTrace(TraceKinds.Ads);
             Assert.True(_sim.Load("level0"));
             _sim.Run(2, Run.Frame, InputScript.Parse(""));
         }
 
+        private readonly StringWriter _output = new(new StringBuilder());
+
         public Engine Engine { get; }
+
+        /// <summary>The adverts shown in the sitting are no more than the pacing allows for its play time, while the
+        /// game went on asking for one at Play and at every level start.</summary>
+        public void AssertAdvertsWithinCap(int levels)
+        {
+            var lines = _output.ToString().Split(Environment.NewLine);
+            var shown = lines.Count(l => l.Contains(" ad show interstitial ", StringComparison.Ordinal));
+            var requests = lines.Count(l => l.Contains(" ad request interstitial ", StringComparison.Ordinal));
+            var build = GameSettings.Of(Engine);
+            var played = Sortie.Packages.Ads.AdPacing.Of(Engine).PlayTime;
+            var allowed = played < build.AdFirstSessionGrace ? 0 : 1 + (int)((played - build.AdFirstSessionGrace) / build.AdInterstitialInterval);
+            Assert.True(shown <= allowed, $"{shown} adverts shown in {played:0} s of play; the pacing allows {allowed}");
+            Assert.True(requests >= levels + 1, $"the game asked {requests} times for {levels} levels and Play");
+        }
 
         /// <summary>From the main menu: past the consent dialog, Play and its advert, then the campaign's button at <paramref name="y"/>.</summary>
         public void Campaign(int y, string expect)

@@ -205,12 +205,12 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
     {
         _prefs.SetInt("level", 2);
         var engine = Menu();
-        foreach (var key in (Key[])[Key.Down, Key.Enter, Key.Down, Key.Down, Key.Enter, Key.Enter])
+        foreach (var key in (Key[])[Key.Down, Key.Enter, Key.Down, Key.Enter, Key.Enter])
         {
             engine.Input.PressKey(key);
             engine.RunFrame(Run.Frame);
         }
-        // Play, then the second row ("beta"), then "Next" on its only slide.
+        // Play, then the second row ("beta"; one more Down would wrap to "Return"), then "Next" on its only slide.
         engine.RunFrame(Run.Frame);
         Assert.Equal("beta", engine.Scenes.ActiveSceneName);
     }

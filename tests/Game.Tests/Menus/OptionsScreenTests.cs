@@ -54,4 +54,54 @@ public sealed class OptionsScreenTests : ProcessWide
         engine.Scenes.LoadNow("level0");
         Assert.Equal(4, engine.Platform.Quality.QualityLevel); // the menu's applier put it back in force
     }
+
+    private static void Press(Engine engine, params Sortie.Core.Input.Key[] keys)
+    {
+        foreach (var k in keys)
+        {
+            engine.Input.PressKey(k);
+            engine.RunFrame(Run.Frame);
+        }
+    }
+
+    private static string Focused(Engine engine) => engine.Focus.Focused!.Value.Element!.GameObject.Name;
+
+    /// <summary>Moves the focus to the named item as a player would: Right through the buttons, Down off a
+    /// slider (where Right would move its value).</summary>
+    private static void FocusOn(Engine engine, string name)
+    {
+        for (var i = 0; i < 80 && Focused(engine) != name; i++)
+        {
+            var onSlider = engine.Focus.Focused!.Value.Element is Sortie.Core.Ui.UiSlider;
+            Press(engine, onSlider ? Sortie.Core.Input.Key.Down : Sortie.Core.Input.Key.Right);
+        }
+        Assert.Equal(name, Focused(engine));
+    }
+
+    [Theory]
+    [InlineData(false, "Bonus", Sortie.Core.Input.Key.Down, "Privacy")]
+    [InlineData(false, "Privacy", Sortie.Core.Input.Key.Down, "Quit")]
+    [InlineData(false, "Quit", Sortie.Core.Input.Key.Up, "Privacy")]
+    [InlineData(false, "Play", Sortie.Core.Input.Key.Up, "Pause")]
+    [InlineData(true, "Mouse sensitivity slider", Sortie.Core.Input.Key.Down, "Invert look <")]
+    [InlineData(true, "Subtitle size <", Sortie.Core.Input.Key.Up, "Field of view slider")]
+    [InlineData(true, "Volume slider", Sortie.Core.Input.Key.Up, "Back")]
+    [InlineData(true, "Back", Sortie.Core.Input.Key.Down, "Quality >")]
+    public void Up_and_down_reach_the_next_row_of_the_main_menu_and_the_options_screen(bool options, string from, Sortie.Core.Input.Key key, string to)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("policy", 1);
+        var engine = new Engine(new EngineOptions { Scenes = new Sortie.Core.Content.ContentLibrary(TestContent.Shipped, new Sortie.Core.Content.ComponentTypes(GameAssemblies.All)), Prefs = prefs });
+        engine.Scenes.LoadNow("level0");
+        engine.RunFrame(Run.Frame);
+        if (options)
+        {
+            engine.World.Find("OptionsScreen")!.GetComponent<Sortie.Packages.Menu.OptionsScreen>()!.Open();
+            engine.RunFrame(Run.Frame);
+        }
+        Press(engine, Sortie.Core.Input.Key.Right); // shows the focus
+        FocusOn(engine, from);
+        Press(engine, key);
+        Assert.Equal(to, Focused(engine));
+    }
 }

@@ -109,6 +109,6 @@ public sealed class TraceTests : ProcessWide, IDisposable
     public void An_unknown_kind_is_refused_with_the_list_of_kinds()
     {
         var ex = Assert.Throws<FormatException>(() => SimulationTrace.ParseKinds("sound,colour"));
-        Assert.Equal("--trace: unknown kind 'colour'; the kinds are active, sound, time, gui, ui, cursor", ex.Message);
+        Assert.Equal("--trace: unknown kind 'colour'; the kinds are active, sound, time, gui, ui, cursor, ads", ex.Message);
     }
 }
