@@ -115,7 +115,6 @@ public static class Program
     private static int Simulate(CommandLine cl)
     {
         cl.AllowOnly("--scene", "--content", "--data-dir", "--frames", "--dt", "--input", "--trace");
-        var library = GameSetup.Library(GamePaths.Content(cl.Option("--content")));
         var framesOption = cl.IntOption("--frames", 0);
         var dt = cl.FloatOption("--dt") ?? 1f / 60f;
         TraceKinds trace;
@@ -128,67 +127,30 @@ public static class Program
             Console.Error.WriteLine($"sortie: {ex.Message}");
             return 2;
         }
-        var script = InputScript.Empty;
-        if (cl.Option("--input") is { } inputFile)
-        {
-            try
-            {
-                script = InputScript.Parse(File.ReadAllText(inputFile), inputFile);
-            }
-            catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"sortie: {ex.Message}");
-                return 2;
-            }
-        }
         var log = new DebugLog();
-        SqlitePreferenceStore? disk = null;
-        if (cl.Option("--data-dir") is { } dataDir)
-        {
-            disk = SqlitePreferenceStore.Open(Path.Combine(GamePaths.Data(dataDir), SqlitePreferenceStore.FileName), log);
-        }
-        IPreferenceStore prefs = disk ?? (IPreferenceStore)new MemoryPreferenceStore();
-        if (disk is null)
-        {
-            // A recording starts from the store the player had; the runner's own store starts there too.
-            script.SeedStore(prefs);
-        }
-        else if (script.Store.Count > 0)
+        // It never touches the player's saves unless told where they are.
+        var storePath = cl.Option("--data-dir") is { } dataDir ? Path.Combine(GamePaths.Data(dataDir), SqlitePreferenceStore.FileName) : null;
+        using var setup = SessionSetup.Open(GamePaths.Content(cl.Option("--content")), storePath, cl.Option("--input"), cl.Option("--scene"), log);
+        var script = setup.Script;
+        if (setup.OnDisk && script.Store.Count > 0)
         {
             Console.Error.WriteLine("sortie: --data-dir given: the recording's store is not used, so its digests may differ");
         }
-        try
+        var platform = new HeadlessPlatform();
+        var engine = GameSetup.CreateEngine(setup.Library, setup.Store, log, platform, null);
+        GameSetup.UseBuildAdvertPacing(engine);
+        // What the store and the content said while opening came before the runner listened; it is part of the run's story.
+        var early = log.Lines.ToArray();
+        var sim = new Simulation(engine, Console.Out, platform, GameStatics.AddTo);
+        sim.EnableTrace(trace);
+        foreach (var line in early)
         {
-            var platform = new HeadlessPlatform();
-            var engine = GameSetup.CreateEngine(library, prefs, log, platform, null);
-            GameSetup.UseBuildAdvertPacing(engine);
-            // What the store said while opening came before the runner listened; it is part of the run's story.
-            var early = log.Lines.ToArray();
-            var sim = new Simulation(engine, Console.Out, platform, GameStatics.AddTo);
-            sim.EnableTrace(trace);
-            foreach (var line in early)
-            {
-                Console.Out.WriteLine($"0 log {line}");
-            }
-            foreach (var e in library.LibraryErrors)
-            {
-                log.Write(e.ToString());
-            }
-            var scene = cl.Option("--scene") ?? script.Scene ?? (library.BuildList.Count > 0 ? library.BuildList[0] : "level0");
-            if (!library.CanTryScene(scene))
-            {
-                Console.Error.WriteLine("sortie: " + GameSetup.NoSuchScene(library, scene));
-                return 2;
-            }
-            var loaded = sim.Load(scene, script);
-            sim.Run(framesOption ?? script.EndFrame ?? 600, dt, script);
-            sim.PrintDigestSummary();
-            sim.PrintPrefs();
-            return !loaded ? 1 : sim.FirstDifference is null ? 0 : 3;
+            Console.Out.WriteLine($"0 log {line}");
         }
-        finally
-        {
-            disk?.Dispose();
-        }
+        var loaded = sim.Load(setup.Scene, script);
+        sim.Run(framesOption ?? script.EndFrame ?? 600, dt, script);
+        sim.PrintDigestSummary();
+        sim.PrintPrefs();
+        return !loaded ? 1 : sim.FirstDifference is null ? 0 : 3;
     }
 }

@@ -82,8 +82,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Play("harbour3", "story-harbour4");
         walk.Click(1110, 648, "harbour4");
         walk.Play("harbour4", "story-harbour-end");
-        walk.Click(1090, 640, null);
-        walk.Click(1090, 640, "level0");
+        walk.Click(1110, 648, "level0");
         walk.Campaign(320, "MenuLevelNew");
         AssertOpen(walk.Engine, _harbour, opened: 4);
         Assert.Equal(14, walk.Engine.Prefs.GetInt("LevelNew"));
@@ -105,7 +104,6 @@ public sealed class CampaignTests : ProcessWide
         walk.Play("town3", "story-town4");
         walk.Click(1110, 648, "town4");
         walk.Play("town4", "story-town-end");
-        walk.Click(1110, 648, null);
         walk.Click(1110, 648, "level0");
         walk.Campaign(400, "MenuLevelNew2");
         AssertOpen(walk.Engine, _oldTown, opened: 4);
@@ -131,8 +129,7 @@ public sealed class CampaignTests : ProcessWide
         walk.Play("mission2", "story1");
         walk.Click(1110, 648, "outpost");
         walk.Play("outpost", "story-lab-end", "Events");
-        walk.Click(1090, 640, null);
-        walk.Click(1090, 640, "level0");
+        walk.Click(1110, 648, "level0");
         walk.Campaign(240, "MenuLevel");
         AssertOpen(walk.Engine, _laboratory, opened: 6);
         Assert.Equal(7, walk.Engine.Prefs.GetInt("Level"));

@@ -61,6 +61,8 @@ public sealed class PlaythroughTests : ProcessWide
         var message = FrameOf(" gui + label \"Keycard Collected. Go To The Labaratory.\" 12 -72 1280 720 tint 1 1 1 1");
         var door = FrameOf(" active Exit on");
         Assert.Equal(message + 180, door); // 3 s after the message first showed
-        Assert.Equal(door, FrameOf(" active LabHint on"));
+        // The goal line moves on in the next physics step: the old line goes as the new one comes.
+        Assert.Equal(door + 1, FrameOf(" active LabHint on"));
+        Assert.Equal(door + 1, FrameOf(" active Hint off"));
     }
 }

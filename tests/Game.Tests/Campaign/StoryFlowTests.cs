@@ -1,0 +1,78 @@
+using System.Text.RegularExpressions;
+using Sortie.Core.Headless;
+using Sortie.Core.Prefs;
+using Sortie.Game.Tests.Support;
+
+namespace Sortie.Game.Tests.Campaign;
+
+/// <summary>What the player reads along the campaign: the goal line at the top moves on with the level's steps,
+/// and each track closes on its own slide with the way back to the menus.</summary>
+public sealed partial class StoryFlowTests : ProcessWide
+{
+    private static string Input(string folder, string level) =>
+        File.ReadAllText(Path.Combine(Path.GetDirectoryName(TestContent.Shipped)!, "tests", "Game.Tests", folder, "Playthroughs", level + ".input"));
+
+    [GeneratedRegex("^(\\d+) ui ([+-]) label \"(.*)\" [-\\d.]+ (-?[\\d.]+) ")]
+    private static partial Regex UiText();
+
+    /// <summary>The texts the retained UI draws in the goal line (24 px from the top) after frame <paramref name="frame"/>.</summary>
+    private static List<string> GoalLine(string[] lines, int frame)
+    {
+        var shown = new List<string>();
+        foreach (var line in lines)
+        {
+            var m = UiText().Match(line);
+            if (!m.Success || int.Parse(m.Groups[1].Value) > frame || m.Groups[4].Value != "24")
+            {
+                continue;
+            }
+            if (m.Groups[2].Value == "+")
+            {
+                shown.Add(m.Groups[3].Value);
+            }
+            else
+            {
+                shown.Remove(m.Groups[3].Value);
+            }
+        }
+        return shown;
+    }
+
+    [Theory]
+    [InlineData("level3", "Objectives", null, 300, "Find the three keycards", 450, "The laboratory door is open")]
+    [InlineData("harbour3", "Campaign", null, 300, "Free the harbour master", 400, "The ledger is on the desk")]
+    [InlineData("harbour4", "Campaign", null, 100, "Fire (mouse) at both guards", 300, "Both guards are down")]
+    [InlineData("town3", "Campaign", null, 300, "Two of his teddy bears", 500, "The gate is open")]
+    [InlineData("town4", "Campaign", null, 250, "Fire (mouse) at the three guards", 500, "The guards are down")]
+    [InlineData("level7-gun1", "Campaign", 4, 100, "Fire (mouse) at the two soldiers", 300, "The block is clear")]
+    [InlineData("level12-day1", "Campaign", 5, 100, "Take the supplies", 300, "You have the supplies")]
+    public void The_goal_line_moves_on_when_a_step_is_done(string scene, string folder, int? level, int before, string first, int after, string next)
+    {
+        var prefs = new MemoryPreferenceStore();
+        if (level is { } n)
+        {
+            prefs.SetInt("level", n);
+        }
+        var lines = Run.Simulate(TestContent.Shipped, scene, after + 1, Input(folder, scene), prefs, TraceKinds.Ui);
+
+        var early = GoalLine(lines, before);
+        Assert.True(early.Count == 1 && early[0].StartsWith(first, StringComparison.Ordinal), $"frame {before}: {string.Join(" | ", early)}");
+        var late = GoalLine(lines, after);
+        Assert.True(late.Count == 1 && late[0].StartsWith(next, StringComparison.Ordinal), $"frame {after}: {string.Join(" | ", late)}");
+    }
+
+    [Theory]
+    [InlineData("story-lab-end", "textures/slides/lab-end.png", "MenuLevel")]
+    [InlineData("story-harbour-end", "textures/slides/harbour-end.png", "MenuLevelNew")]
+    [InlineData("story-town-end", "textures/slides/town-end.png", "MenuLevelNew2")]
+    public void A_track_closes_on_its_own_slide_whose_buttons_lead_to_the_main_menu_or_its_level_list(string scene, string slide, string list)
+    {
+        foreach (var (click, expected) in new[] { ("1110 648", "level0"), ("170 648", list) })
+        {
+            var lines = Run.Simulate(TestContent.Shipped, scene, 20, $"10 click {click}\n", trace: TraceKinds.Ui);
+            var pictures = lines.Where(l => l.Contains(" ui + image ", StringComparison.Ordinal) && l.Contains("textures/slides/", StringComparison.Ordinal)).ToList();
+            Assert.True(pictures.Count == 1 && pictures[0].Contains(slide, StringComparison.Ordinal), string.Join("\n", pictures));
+            Assert.Contains("10 load " + expected, lines);
+        }
+    }
+}
