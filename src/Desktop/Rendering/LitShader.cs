@@ -250,7 +250,8 @@ internal sealed class LitShader : IDisposable
                 fragNormal = (matNormal * normal).xyz;
                 fragUv = vertexTexCoord;
             #ifdef SHADOWS
-                fragShadow = shadowVp * vec4(fragWorld, 1.0);
+                // Looked up a few centimetres off the surface, so a surface never shadows itself in stripes.
+                fragShadow = shadowVp * vec4(fragWorld + normalize(fragNormal) * 0.04, 1.0);
             #endif
                 gl_Position = mvp * position;
             }

@@ -16,6 +16,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const float PointLens = 150f;
 
     private Shader _depthShader;
+    private Shader _skinnedShader;
     private Material _material;
     private uint _framebuffer;
     private uint _depth;
@@ -25,6 +26,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public ShadowMap()
     {
         _depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        _skinnedShader = Raylib.LoadShaderFromMemory(SkinnedDepthVertex, DepthFragment);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _depthShader;
     }
@@ -33,7 +35,7 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     /// <summary>Draws the shadow map for <paramref name="caster"/> and puts its light space into
     /// <paramref name="lights"/>; false when this GL cannot make one (the frame goes on without shadow).</summary>
-    public bool Draw(Light caster, Vector3 eye, int size, List<WorldRenderer.Drawable> opaque, GpuMeshes meshes, SceneLights lights)
+    public bool Draw(Light caster, Vector3 eye, int size, List<WorldRenderer.Drawable> opaque, GpuMeshes meshes, ModelCache models, SceneLights lights)
     {
         if (_failed || !Raylib.IsShaderValid(_depthShader) || !Ensure(System.Math.Clamp(size, 128, 4096)))
         {
@@ -57,6 +59,21 @@ internal sealed unsafe class ShadowMap : IDisposable
         {
             if (d.Look.Emissive)
             {
+                continue;
+            }
+            if (d.Look.Model is { } file && models.Get(file) is { } loaded)
+            {
+                var skinned = loaded.Skinned && Raylib.IsShaderValid(_skinnedShader);
+                if (skinned)
+                {
+                    WorldRenderer.Pose(d.Owner, loaded);
+                }
+                _material.Shader = skinned ? _skinnedShader : _depthShader;
+                for (var i = 0; i < loaded.Model.MeshCount; i++)
+                {
+                    Raylib.DrawMesh(loaded.Model.Meshes[i], _material, Matrix4x4.Transpose(d.Model));
+                }
+                _material.Shader = _depthShader;
                 continue;
             }
             Raylib.DrawMesh(meshes.Get(d.Look.Shape, d.Look.Size), _material, Matrix4x4.Transpose(d.Model));
@@ -150,6 +167,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Release();
         Raylib.UnloadShader(_depthShader);
+        Raylib.UnloadShader(_skinnedShader);
         Raylib.MemFree(_material.Maps);
     }
 
@@ -158,6 +176,21 @@ internal sealed unsafe class ShadowMap : IDisposable
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string SkinnedDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexBoneIds;
+        in vec4 vertexBoneWeights;
+        uniform mat4 mvp;
+        uniform mat4 boneMatrices[32];
+        void main()
+        {
+            mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+                + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+            gl_Position = mvp * (skin * vec4(vertexPosition, 1.0));
+        }
         """;
 
     private const string DepthFragment = """

@@ -19,6 +19,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private static readonly Camera _previewCamera = new();
 
     private readonly GpuMeshes _meshes = new();
+    private readonly ModelCache _models;
     private readonly TextureCache _textures;
     private readonly LitShader? _shader;
     private readonly List<Drawable> _opaque = [];
@@ -30,9 +31,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Material _material;
     private LightMode _mode;
 
-    public WorldRenderer(TextureCache textures, LitShader? shader)
+    public WorldRenderer(TextureCache textures, LitShader? shader, ModelCache models)
     {
         _textures = textures;
+        _models = models;
         _shader = shader;
         _material = Raylib.LoadMaterialDefault();
         if (shader is not null)
@@ -98,7 +100,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrewShadow = false;
         if (_shadow is not null && quality.ShadowMapSize > 0 && _mode != LightMode.Flat && shadowLight is { } caster)
         {
-            DrewShadow = _shadow.Draw(caster, eye, quality.ShadowMapSize, _opaque, _meshes, _lights);
+            DrewShadow = _shadow.Draw(caster, eye, quality.ShadowMapSize, _opaque, _meshes, _models, _lights);
             if (DrewShadow && _mode != LightMode.Soft)
             {
                 _mode = LightMode.Shadowed;
@@ -168,8 +170,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 continue;
             }
-            var model = ViewMath.LookModel(ShapeMeshes.ScaleFor(look.Shape, look.Size), look.Offset, o.Transform.LocalToWorld);
-            var d = new Drawable(look, model, Vector3.DistanceSquared(eye, model.Translation));
+            var scale = look.Model is null ? ShapeMeshes.ScaleFor(look.Shape, look.Size) : look.Size;
+            var model = ViewMath.LookModel(scale, look.Offset, o.Transform.LocalToWorld);
+            var d = new Drawable(look, model, Vector3.DistanceSquared(eye, model.Translation), o);
             (look.Color.A < 0.999f ? _transparent : _opaque).Add(d);
         }
     }
@@ -177,6 +180,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawOne(in Drawable d)
     {
         var look = d.Look;
+        if (look.Model is { } file && _models.Get(file) is { } loaded)
+        {
+            DrawModel(d, loaded);
+            return;
+        }
         var texture = _textures.Get(look.Texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToRay(look.Color);
@@ -188,6 +196,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // faces. A mirrored object (negative scale) mirrors once more.
         Rlgl.SetCullFace(d.Model.GetDeterminant() < 0f ? CullBack : CullFront);
         Raylib.DrawMesh(_meshes.Get(look.Shape, look.Size), _material, Matrix4x4.Transpose(d.Model));
+    }
+
+    /// <summary>A model look: each mesh in its own colour tinted by the look's, posed by the object's Animator.</summary>
+    private void DrawModel(in Drawable d, LoadedModel loaded)
+    {
+        var look = d.Look;
+        if (loaded.Skinned)
+        {
+            Pose(d.Owner, loaded);
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        if (_shader is not null)
+        {
+            _material.Shader = _shader.ForObject(false, look.Emissive, 0f, _mode, loaded.Skinned);
+        }
+        Rlgl.SetCullFace(d.Model.GetDeterminant() < 0f ? CullBack : CullFront);
+        var transform = Matrix4x4.Transpose(d.Model);
+        var tint = look.Color;
+        var model = loaded.Model;
+        for (var i = 0; i < model.MeshCount; i++)
+        {
+            var c = loaded.Colours[i];
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
+                (byte)(c.R * System.Math.Clamp(tint.R, 0f, 1f)), (byte)(c.G * System.Math.Clamp(tint.G, 0f, 1f)),
+                (byte)(c.B * System.Math.Clamp(tint.B, 0f, 1f)), (byte)(c.A * System.Math.Clamp(tint.A, 0f, 1f)));
+            Raylib.DrawMesh(model.Meshes[i], _material, transform);
+        }
+    }
+
+    /// <summary>The clip named like the current state of the object's Animator, that far into the state.</summary>
+    internal static void Pose(GameObject owner, LoadedModel loaded)
+    {
+        var animator = owner.GetComponent<Core.Animation.Animator>();
+        loaded.Pose(animator?.CurrentState?.Name, animator?.StateTime ?? (float)owner.Engine.Time.Time);
     }
 
     /// <summary>
@@ -289,9 +331,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         _shadow?.Dispose();
         _meshes.Dispose();
+        _models.Dispose();
         // The shader and textures belong to their owners; only the maps array is the material's own.
         Raylib.MemFree(_material.Maps);
     }
 
-    internal readonly record struct Drawable(Look Look, Matrix4x4 Model, float Distance);
+    internal readonly record struct Drawable(Look Look, Matrix4x4 Model, float Distance, GameObject Owner);
 }
