@@ -7,14 +7,16 @@ using Sortie.Core.Scene;
 namespace Sortie.Bench;
 
 /// <summary>
-/// A frame of 2,000 objects, each with a solid box collider and a component that updates, against the loop
+/// A frame of 2,000 or 20,000 objects, each with a solid box collider and a component that updates, against the loop
 /// a programmer would write by hand: the same components' updates called one after another. A frame here
 /// has no GUI and no sequences, so what is left is the update walk and the physics steps.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
-    private const int Count = 2000;
+    [Params(2000, 20000)]
+    public int Count;
+
     private Engine _engine = null!;
     private Counter[] _plain = null!;
 

@@ -37,11 +37,18 @@ public class PrefsBenchmarks
 
     /// <summary>
     /// What one would write instead of a database: the whole set of keys as a small file, written to a
-    /// temporary file, flushed to the disk and renamed over the old one, so a crash leaves the old or the new
-    /// file whole. Same keys as a real save (four tracks, consent, volume, options).
+    /// temporary file and renamed over the old one, so a crash of the game leaves the old or the new file whole.
+    /// Same keys as a real save (four tracks, consent, volume, options). Equally durable as the store, whose
+    /// write-ahead log commits without waiting for the disk (a power cut may lose the last writes of either).
     /// </summary>
     [Benchmark(Baseline = true)]
-    public void WriteChangedFileBaseline()
+    public void WriteChangedFileBaseline() => WriteFile(flushToDisk: false);
+
+    /// <summary>The same file flushed to the disk before the rename: durable across a power cut, which the store is not.</summary>
+    [Benchmark]
+    public void WriteChangedFileFlushed() => WriteFile(flushToDisk: true);
+
+    private void WriteFile(bool flushToDisk)
     {
         var volume = _next++ % 1000 / 1000f;
         var text = "{ \"level\": 3, \"Level\": 5, \"LevelNew\": 1, \"LevelNew2\": 1, \"policy\": 1, \"MusicVolume\": "
@@ -52,7 +59,7 @@ public class PrefsBenchmarks
         using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             f.Write(System.Text.Encoding.UTF8.GetBytes(text));
-            f.Flush(flushToDisk: true);
+            f.Flush(flushToDisk);
         }
         File.Move(temp, path, overwrite: true);
     }

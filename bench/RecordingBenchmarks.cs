@@ -5,6 +5,7 @@ using Sortie.Core.Content;
 using Sortie.Core.Platform;
 using Sortie.Core.Replay;
 using Sortie.Game;
+using Sortie.Packages.Controller;
 
 namespace Sortie.Bench;
 
@@ -52,6 +53,15 @@ public class RecordingBenchmarks
         if (engine.Scenes.LoadNow(Scene).Count > 0)
         {
             throw new InvalidOperationException($"{Scene} does not load");
+        }
+        // The guards would win after some 2,600 frames and the level would load again, which no steady frame
+        // does: the player outlasts them, as in ShippedLevelBenchmarks.
+        foreach (var o in engine.World.Objects)
+        {
+            if (o.GetComponent<PlayerHealth>() is { } health)
+            {
+                health.health = 1e6f;
+            }
         }
         // Past the first frames, where components start and the digest's routines are compiled.
         for (var i = 0; i < 120; i++)
@@ -108,6 +118,29 @@ public class RecordingBenchmarks
     /// <summary>One digest of the whole scene (the recorder takes one every 60 frames).</summary>
     [Benchmark]
     public void Digest() => _digest.Take();
+
+    /// <summary>
+    /// The floor of any digest that looks at every object: reading each object's flags, transform and
+    /// components (what a digest must at least load from memory), with no hashing at all.
+    /// </summary>
+    [Benchmark]
+    public float ReadEveryObject()
+    {
+        var sum = 0f;
+        var objects = _recorded.World.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            var t = o.Transform;
+            sum += t.LocalPosition.X + t.LocalRotation.W + t.LocalScale.Y + o.Layer + o.Name.Length + o.Tag.Length;
+            var components = o.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                sum += components[j].Enabled ? 1 : 0;
+            }
+        }
+        return sum;
+    }
 
     // A player's mouse and a wall clock: both differ from one frame to the next.
     private static void Feed(Engine engine, int frame) => engine.Input.Look = new Vector2(frame % 7 - 3, frame % 3 - 1);

@@ -59,6 +59,18 @@ public class SceneLoadBenchmarks
     [Benchmark(Baseline = true)]
     public JsonNode? ParseFile() => JsonNode.Parse(File.ReadAllText(Path.Combine(_root, "scenes", "big.json")), ContentLibrary.NodeOptions, ContentLibrary.DocumentOptions);
 
+    /// <summary>What a process pays for its first scene: the content folder's index (every scene file of the
+    /// build read for its name), then the load and the tear-down.</summary>
+    [Benchmark]
+    public int IndexLoadAndTearDown()
+    {
+        var engine = new Engine(new EngineOptions { Scenes = new ContentLibrary(_root, new ComponentTypes(GameAssemblies.All)) });
+        engine.Scenes.LoadNow("big");
+        var n = engine.World.Objects.Count;
+        engine.Scenes.LoadNow("level0");
+        return n;
+    }
+
     [Benchmark]
     public int LoadAndTearDown()
     {

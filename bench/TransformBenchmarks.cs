@@ -7,7 +7,7 @@ namespace Sortie.Bench;
 
 /// <summary>
 /// The world position of an object 16 levels deep (a weapon in a hand in an arm ...), against composing the
-/// chain's local matrices once by hand. Read when nothing changed (what the renderer and ray casts mostly do),
+/// chain by hand from each link's position and rotation (what the engine must do when nothing is cached). Read when nothing changed (what the renderer and ray casts mostly do),
 /// and after the root moved (the chain must be composed again).
 /// </summary>
 public class TransformBenchmarks
@@ -15,7 +15,8 @@ public class TransformBenchmarks
     private const int Depth = 16;
     private Transform _root = null!;
     private Transform _leaf = null!;
-    private Matrix4x4[] _locals = null!;
+    private Vector3[] _positions = null!;
+    private Quaternion[] _rotations = null!;
     private float _x;
 
     [GlobalSetup]
@@ -24,13 +25,15 @@ public class TransformBenchmarks
         ProcessState.Reset();
         var engine = new Engine();
         Transform? parent = null;
-        _locals = new Matrix4x4[Depth];
+        _positions = new Vector3[Depth];
+        _rotations = new Quaternion[Depth];
         for (var i = 0; i < Depth; i++)
         {
             var t = engine.World.CreateObject("Link " + i, parent).Transform;
             t.LocalPosition = new Vector3(0.1f * i, 1, 0);
             t.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.1f, 0, 0);
-            _locals[i] = Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            _positions[i] = t.LocalPosition;
+            _rotations[i] = t.LocalRotation;
             parent = t;
         }
         _root = parent!;
@@ -52,7 +55,7 @@ public class TransformBenchmarks
         var m = Matrix4x4.Identity;
         for (var i = Depth - 1; i >= 0; i--)
         {
-            m *= _locals[i];
+            m *= Matrix4x4.CreateFromQuaternion(_rotations[i]) * Matrix4x4.CreateTranslation(_positions[i]);
         }
         return m.Translation;
     }

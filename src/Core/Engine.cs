@@ -189,16 +189,23 @@ public sealed class Engine
         {
             try
             {
-                for (; i < n; i++)
+                if (late)
                 {
-                    var c = span[i];
-                    if (c.IsLive && c.Started)
+                    for (; i < n; i++)
                     {
-                        if (late)
+                        var c = span[i];
+                        if (c.Runs)
                         {
                             c.CallLateUpdate();
                         }
-                        else
+                    }
+                }
+                else
+                {
+                    for (; i < n; i++)
+                    {
+                        var c = span[i];
+                        if (c.Runs)
                         {
                             c.CallUpdate();
                         }

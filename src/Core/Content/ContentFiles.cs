@@ -44,7 +44,14 @@ internal static class ContentFiles
     }
 
     /// <summary>The whole text of a content file, or null with the reason.</summary>
-    public static string? ReadText(string fullPath, out string? error)
+    public static string? ReadText(string fullPath, out string? error) =>
+        ReadUtf8(fullPath, out error) is { } bytes ? Encoding.UTF8.GetString(bytes) : null;
+
+    /// <summary>
+    /// The UTF-8 bytes of a content file without its byte-order mark, or null with the reason. Bytes that are not
+    /// UTF-8 come back as U+FFFD, as an editor shows them, so the reader takes the same text as a string would give it.
+    /// </summary>
+    public static ArraySegment<byte>? ReadUtf8(string fullPath, out string? error)
     {
         error = Unreadable(fullPath, MaxJsonBytes);
         if (error is not null)
@@ -53,17 +60,23 @@ internal static class ContentFiles
         }
         try
         {
-            using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            // The length was checked, but a file can grow while it is read.
-            var buffer = new byte[MaxJsonBytes + 1];
+            using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            // The length was checked, but a file can grow while it is read: one byte more than it had shows that.
+            var buffer = new byte[(int)System.Math.Min(stream.Length, MaxJsonBytes) + 1];
             var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            while (read == buffer.Length && buffer.Length <= MaxJsonBytes)
+            {
+                Array.Resize(ref buffer, (int)System.Math.Min(buffer.Length * 2L, MaxJsonBytes + 1L));
+                read += stream.ReadAtLeast(buffer.AsSpan(read), buffer.Length - read, throwOnEndOfStream: false);
+            }
             if (read > MaxJsonBytes)
             {
                 error = $"is larger than the limit of {MaxJsonBytes} bytes";
                 return null;
             }
             var start = read >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
-            return Encoding.UTF8.GetString(buffer, start, read - start);
+            var bytes = new ArraySegment<byte>(buffer, start, read - start);
+            return System.Text.Unicode.Utf8.IsValid(bytes) ? bytes : Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -113,41 +126,79 @@ internal static class ContentFiles
     /// "line L: the key 'K' is given twice in one object", or null. The reader takes the last of two equal keys without
     /// a word (or fails later, far from the file), so this looks first.
     /// </summary>
-    public static string? DuplicateKey(string text)
+    public static string? DuplicateKey(string text) => DuplicateKey(Encoding.UTF8.GetBytes(text));
+
+    /// <inheritdoc cref="DuplicateKey(string)"/>
+    public static string? DuplicateKey(ReadOnlySpan<byte> utf8)
     {
-        var bytes = Encoding.UTF8.GetBytes(text);
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var open = new Stack<HashSet<string>?>();
         try
         {
-            while (reader.Read())
-            {
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.StartObject:
-                        open.Push(new HashSet<string>(StringComparer.Ordinal));
-                        break;
-                    case JsonTokenType.StartArray:
-                        open.Push(null);
-                        break;
-                    case JsonTokenType.EndObject:
-                    case JsonTokenType.EndArray:
-                        open.Pop();
-                        break;
-                    case JsonTokenType.PropertyName:
-                        var key = reader.GetString()!;
-                        if (open.Peek() is { } keys && !keys.Add(key))
-                        {
-                            var line = 1 + bytes.AsSpan(0, (int)reader.TokenStartIndex).Count((byte)'\n');
-                            return $"line {line}: the key '{Shorten(key)}' is given twice in one object";
-                        }
-                        break;
-                }
-            }
+            return Scan(utf8, null, out _, out _);
         }
         catch (JsonException)
         {
             // Not valid JSON: the parser says where.
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// One pass of the reader over a whole file: a key given twice in one object (the message, as
+    /// <see cref="DuplicateKey(string)"/> words it), and the text of <paramref name="topKey"/> when the file is an object
+    /// that gives it as a text. <paramref name="first"/> is the kind of the file's value. Throws
+    /// <see cref="JsonException"/> where the file is not valid JSON, as the parser would.
+    /// </summary>
+    public static string? Scan(ReadOnlySpan<byte> utf8, string? topKey, out string? topText, out JsonTokenType first)
+    {
+        topText = null;
+        first = JsonTokenType.None;
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        // One set of keys per open object, kept for the next object at the same depth: a scene has thousands.
+        var sets = new List<HashSet<string>>();
+        var open = new Stack<HashSet<string>?>();
+        var depth = 0;
+        var takeText = false;
+        while (reader.Read())
+        {
+            if (first == JsonTokenType.None)
+            {
+                first = reader.TokenType;
+            }
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.StartObject:
+                    while (sets.Count <= depth)
+                    {
+                        sets.Add(new HashSet<string>(StringComparer.Ordinal));
+                    }
+                    var keys = sets[depth];
+                    keys.Clear();
+                    open.Push(keys);
+                    depth++;
+                    break;
+                case JsonTokenType.StartArray:
+                    open.Push(null);
+                    depth++;
+                    break;
+                case JsonTokenType.EndObject:
+                case JsonTokenType.EndArray:
+                    open.Pop();
+                    depth--;
+                    break;
+                case JsonTokenType.PropertyName:
+                    var key = reader.GetString()!;
+                    if (open.Peek() is { } seen && !seen.Add(key))
+                    {
+                        var line = 1 + utf8[..(int)reader.TokenStartIndex].Count((byte)'\n');
+                        return $"line {line}: the key '{Shorten(key)}' is given twice in one object";
+                    }
+                    takeText = depth == 1 && key == topKey;
+                    continue;
+                case JsonTokenType.String when takeText:
+                    topText = reader.GetString();
+                    break;
+            }
+            takeText = false;
         }
         return null;
     }

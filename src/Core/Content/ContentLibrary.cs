@@ -265,19 +265,18 @@ public sealed class ContentLibrary : ISceneSource
         {
             return null;
         }
-        var text = ContentFiles.ReadText(fullPath, out error);
-        if (text is null)
+        if (ContentFiles.ReadUtf8(fullPath, out error) is not { } bytes)
         {
             return null;
         }
-        if (ContentFiles.DuplicateKey(text) is { } duplicate)
+        if (ContentFiles.DuplicateKey(bytes) is { } duplicate)
         {
             error = duplicate;
             return null;
         }
         try
         {
-            return JsonNode.Parse(text, NodeOptions, DocumentOptions);
+            return JsonNode.Parse(bytes, NodeOptions, DocumentOptions);
         }
         catch (JsonException ex)
         {
@@ -403,6 +402,30 @@ public sealed class ContentLibrary : ISceneSource
         return files;
     }
 
+    /// <summary>
+    /// The name a scene file gives itself, read in one pass of the reader that checks the whole file as
+    /// <see cref="ReadJson"/> would but builds nothing: the index reads every scene file at start-up, and the
+    /// one that is played is read again when it loads.
+    /// </summary>
+    private string? IndexName(string fullPath, out string? error, out JsonTokenType first)
+    {
+        first = JsonTokenType.None;
+        if (Escapes(fullPath, out error) || ContentFiles.ReadUtf8(fullPath, out error) is not { } bytes)
+        {
+            return null;
+        }
+        try
+        {
+            error = ContentFiles.Scan(bytes, "scene", out var name, out first);
+            return first == JsonTokenType.StartObject ? name : null;
+        }
+        catch (JsonException ex)
+        {
+            error = DescribeJsonError(ex);
+            return null;
+        }
+    }
+
     private void IndexScenes()
     {
         var dir = Path.Combine(Root, "scenes");
@@ -411,15 +434,15 @@ public sealed class ContentLibrary : ISceneSource
             foreach (var file in SceneFiles(dir))
             {
                 var rel = Relative(file);
-                var node = ReadJson(file, out var error);
-                if (node is null)
+                var name = IndexName(file, out var error, out var first);
+                if (error is not null || first is JsonTokenType.Null)
                 {
                     var broken = new ContentError(rel, "", "", error ?? "empty");
                     _libraryErrors.Add(broken);
                     _brokenScenes.TryAdd(Path.GetFileNameWithoutExtension(file), broken);
                     continue;
                 }
-                if (node is not JsonObject obj || obj["scene"] is not JsonValue v || !v.TryGetValue<string>(out var name))
+                if (name is null)
                 {
                     _libraryErrors.Add(new ContentError(rel, "", "scene", "expected the scene's name"));
                     continue;

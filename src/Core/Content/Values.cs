@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -142,21 +144,35 @@ internal static class Values
     /// </summary>
     public static object? EnumName(Type type, string text)
     {
-        if (text.Length == 0 || !char.IsLetter(text[0]) || text[^1] == '-' || text.Contains("--", StringComparison.Ordinal)
-            || !text.All(static c => char.IsAsciiLetterOrDigit(c) || c == '-'))
+        if (text.Length == 0 || !char.IsLetter(text[0]) || text[^1] == '-' || text.Contains("--", StringComparison.Ordinal))
         {
             return null;
         }
-        var joined = text.Replace("-", "", StringComparison.Ordinal);
-        foreach (var name in System.Enum.GetNames(type))
+        foreach (var c in text)
         {
-            if (string.Equals(name, joined, StringComparison.OrdinalIgnoreCase))
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-')
             {
-                return System.Enum.Parse(type, name);
+                return null;
             }
         }
-        return null;
+        var joined = text.Contains('-', StringComparison.Ordinal) ? text.Replace("-", "", StringComparison.Ordinal) : text;
+        return NamesOf(type).TryGetValue(joined, out var value) ? value : null;
     }
+
+    // Per enum type, its members by name in any case, each value boxed once: a scene reads enum fields by the
+    // thousand, and asking the runtime for the names copies its array on every call.
+    private static readonly ConcurrentDictionary<Type, FrozenDictionary<string, object>> _enumNames = new();
+
+    private static FrozenDictionary<string, object> NamesOf(Type type) => _enumNames.GetOrAdd(type, static t =>
+    {
+        var names = new Dictionary<string, object>(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in System.Enum.GetNames(t))
+        {
+            // Names that differ only in case: the first declared wins, as a walk over the names in order found it.
+            names.TryAdd(name, System.Enum.Parse(t, name));
+        }
+        return names.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
+    });
 
     public static string Describe(JsonNode? n) => n switch
     {

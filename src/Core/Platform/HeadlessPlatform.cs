@@ -5,6 +5,9 @@ public sealed class HeadlessPlatform : IPlatform
 {
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Unknown unless a test sets it.</summary>
+    public (int Width, int Height) DisplaySize { get; set; }
     public bool QuitRequested { get; private set; }
     public List<Uri> OpenedAddresses { get; } = [];
     public int QualityApplied { get; private set; }

@@ -16,6 +16,9 @@ public sealed class PlatformServices
     public IPlatform Backend { get; }
     public int ScreenWidth => Backend.ScreenWidth;
     public int ScreenHeight => Backend.ScreenHeight;
+
+    /// <summary>The monitor's size, (0, 0) while unknown.</summary>
+    public (int Width, int Height) DisplaySize => Backend.DisplaySize;
     public QualitySettings Quality { get; } = new();
 
     public void Quit() => Backend.Quit();

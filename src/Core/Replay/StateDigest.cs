@@ -14,11 +14,11 @@ public sealed class StateDigest
     private readonly Engine _engine;
     private readonly Action<StateHasher>? _processWide;
     private readonly StateHasher _h = new();
-    // Per component type: its name's hash and its compiled field routine, found once.
-    private readonly Dictionary<Type, (ulong Name, Action<StateHasher, object>? Fields)> _types = [];
     private readonly Action<StateHasher, object>? _look = FieldHashers.ForData(typeof(Look));
     private uint[] _objects = new uint[256];
     private int[] _ids = new int[256];
+    // Per slot of the object list, the values its object gave last time.
+    private ulong[]?[] _seen = new ulong[256][];
     private bool _storeChanged = true;
     private uint _store;
 
@@ -65,16 +65,16 @@ public sealed class StateDigest
         Take();
     }
 
-    private (ulong Name, Action<StateHasher, object>? Fields) TypeEntry(Type type)
+    private sealed record TypeHash(ulong Name, Action<StateHasher, object>? Fields);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypeHash> _types = new();
+
+    private static TypeHash TypeEntry(Type type) => _types.GetOrAdd(type, static t =>
     {
-        if (!_types.TryGetValue(type, out var entry))
-        {
-            var name = new StateHasher();
-            name.Add(type.Name);
-            _types[type] = entry = (name.Value, FieldHashers.For(type));
-        }
-        return entry;
-    }
+        var name = new StateHasher();
+        name.Add(t.Name);
+        return new TypeHash(name.Value, FieldHashers.For(t));
+    });
 
     /// <summary>Takes the digest of the engine's state as it is now.</summary>
     public void Take()
@@ -133,10 +133,16 @@ public sealed class StateDigest
             Array.Resize(ref _objects, System.Math.Max(objects.Count, _objects.Length * 2));
             Array.Resize(ref _ids, _objects.Length);
         }
+        if (_seen.Length < _objects.Length)
+        {
+            Array.Resize(ref _seen, _objects.Length);
+        }
+        var known = ObjectCount;
         for (var i = 0; i < objects.Count; i++)
         {
-            _objects[i] = HashObject(objects[i]);
-            _ids[i] = objects[i].Id;
+            var o = objects[i];
+            _objects[i] = HashObject(o, i, i < known && _ids[i] == o.Id);
+            _ids[i] = o.Id;
         }
         ObjectCount = objects.Count;
 
@@ -155,7 +161,9 @@ public sealed class StateDigest
         Total = h.Value;
     }
 
-    private uint HashObject(GameObject o)
+    /// <param name="same">The object at <paramref name="index"/> is the one that was there last time: when its
+    /// values are the ones seen then, so is its hash.</param>
+    private uint HashObject(GameObject o, int index, bool same)
     {
         var h = _h;
         h.Reset();
@@ -175,10 +183,27 @@ public sealed class StateDigest
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            var type = c.GetType();
-            var entry = TypeEntry(type);
+            // The component keeps its type's entry, so the walk asks no table; the entry is the same for every digest.
+            if (c.DigestType is not TypeHash entry)
+            {
+                c.DigestType = entry = TypeEntry(c.GetType());
+            }
             h.Add(entry.Name ^ (c.Enabled ? 4UL : 0) ^ (c.Awoken ? 2UL : 0) ^ (c.Started ? 1UL : 0));
             entry.Fields?.Invoke(h, c);
+        }
+        var values = h.Values;
+        ref var seen = ref _seen[index];
+        if (same && seen is not null && values.SequenceEqual(seen))
+        {
+            return _objects[index];
+        }
+        if (seen is null || seen.Length != values.Length)
+        {
+            seen = values.ToArray();
+        }
+        else
+        {
+            values.CopyTo(seen);
         }
         return StateHasher.Fold(h.Value);
     }

@@ -16,15 +16,60 @@ public sealed class StateHasher
     private const ulong Prime = 0x100000001b3;
     private const ulong Basis = 0xcbf29ce484222325;
 
-    public ulong Value { get; private set; } = Basis;
+    // The values go into a list and are mixed when the hash is read: the digest compares an object's list with
+    // the one it saw last time and mixes only the objects whose state changed.
+    private ulong[] _values = new ulong[64];
+    private int _count;
+    private int _mixed;
+    private ulong _value = Basis;
 
-    public void Reset() => Value = Basis;
+    public ulong Value
+    {
+        get
+        {
+            var h = _value;
+            var values = _values;
+            for (var i = _mixed; i < _count; i++)
+            {
+                h = (h ^ values[i]) * Prime;
+                h ^= h >> 29;
+            }
+            _mixed = _count;
+            _value = h;
+            return h;
+        }
+    }
+
+    /// <summary>The values added since the last <see cref="Reset"/>, in order.</summary>
+    internal ReadOnlySpan<ulong> Values => _values.AsSpan(0, _count);
+
+    public void Reset()
+    {
+        _count = 0;
+        _mixed = 0;
+        _value = Basis;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(ulong v)
     {
-        var h = (Value ^ v) * Prime;
-        Value = h ^ (h >> 29);
+        var values = _values;
+        var n = _count;
+        if ((uint)n < (uint)values.Length)
+        {
+            values[n] = v;
+            _count = n + 1;
+        }
+        else
+        {
+            Grow(v);
+        }
+    }
+
+    private void Grow(ulong v)
+    {
+        Array.Resize(ref _values, _values.Length * 2);
+        _values[_count++] = v;
     }
 
     public void Add(long v) => Add(unchecked((ulong)v));

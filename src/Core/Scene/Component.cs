@@ -34,18 +34,53 @@ public abstract class Component
     internal bool IsAttached => _gameObject is not null;
 
     /// <summary>A disabled component gets no per-frame, GUI or trigger calls.</summary>
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            Runs = value && _objectLive && _started;
+        }
+    }
 
     /// <summary>Enabled and on an object that is active in the hierarchy and not destroyed.</summary>
-    public bool IsLive => Enabled && ObjectLive;
+    public bool IsLive => _enabled && _objectLive;
 
     /// <summary>The object is active in the hierarchy and not destroyed; kept by the object as either changes.</summary>
-    internal bool ObjectLive { get; set; }
+    internal bool ObjectLive
+    {
+        get => _objectLive;
+        set
+        {
+            _objectLive = value;
+            Runs = _enabled && value && _started;
+        }
+    }
 
     internal bool Awoken { get; set; }
-    internal bool Started { get; set; }
+
+    internal bool Started
+    {
+        get => _started;
+        set
+        {
+            _started = value;
+            Runs = _enabled && _objectLive && value;
+        }
+    }
+
+    /// <summary>Live and started: the update walk reads this one flag instead of three.</summary>
+    internal bool Runs { get; private set; }
+
+    private bool _enabled = true;
+    private bool _objectLive;
+    private bool _started;
     internal bool Registered { get; set; }
     internal HookMask Hooks { get; private set; }
+
+    /// <summary>What the state digest keeps for this component's type, found the first time it hashes the component.</summary>
+    internal object? DigestType { get; set; }
 
     internal void Attach(GameObject owner)
     {

@@ -28,6 +28,19 @@ internal sealed class DesktopPlatform : IPlatform
 
     public int ScreenWidth => WindowOpen ? Raylib.GetScreenWidth() : _width;
     public int ScreenHeight => WindowOpen ? Raylib.GetScreenHeight() : _height;
+
+    public (int Width, int Height) DisplaySize
+    {
+        get
+        {
+            if (!WindowOpen)
+            {
+                return (0, 0);
+            }
+            var monitor = Raylib.GetCurrentMonitor();
+            return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+    }
     public bool QuitRequested { get; private set; }
     public bool WindowOpen { get; private set; }
 

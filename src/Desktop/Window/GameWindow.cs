@@ -38,6 +38,22 @@ public static class GameWindow
         }
     }
 
+    /// <summary>A size stored on a bigger monitor than this one would open the window past the screen's
+    /// edges: the window takes the largest offered size that fits. The store keeps the player's choice.</summary>
+    private static WindowOptions FitStoredSize(WindowOptions options, (int Width, int Height) stored, DebugLog log)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var display = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var fitted = PlayerOptions.FitToDisplay(stored, display);
+        if (fitted == stored)
+        {
+            return options;
+        }
+        log.Write($"window: the stored size {PlayerOptions.ResolutionText(stored)} does not fit the {PlayerOptions.ResolutionText(display)} display; opening at {PlayerOptions.ResolutionText(fitted)}");
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        return options with { Width = fitted.Width, Height = fitted.Height };
+    }
+
     /// <summary>
     /// raylib saves its own copy of the screen as screenshotNNN.png whenever F12 is pressed (it cannot be
     /// switched off), in the folder that was the working folder when the window opened. Every path the game
@@ -76,7 +92,8 @@ public static class GameWindow
         }
 
         // What the player chose on the options screen holds unless the command line says otherwise.
-        if (!options.SizeGiven && PlayerOptions.StoredResolution(store) is { } size)
+        var storedSize = options.SizeGiven ? null : PlayerOptions.StoredResolution(store);
+        if (storedSize is { } size)
         {
             options = options with { Width = size.Width, Height = size.Height };
         }
@@ -119,6 +136,10 @@ public static class GameWindow
         {
             startup?.Mark("window");
             Raylib.SetExitKey(KeyboardKey.Null);
+            if (storedSize is { } chosen)
+            {
+                options = FitStoredSize(options, chosen, log);
+            }
             if (options.Fullscreen)
             {
                 var monitor = Raylib.GetCurrentMonitor();

@@ -87,10 +87,11 @@ public sealed class OptionsScreen : Component
         Choice(0, y++, "Texture filtering", _anisotropic, () => Clamp(prefs.GetInt("TavAnisoStropic"), 2), i => Graphics("TavAnisoStropic", i));
         Choice(0, y++, "Vertical sync", _vSync, () => Clamp(prefs.GetInt("TavVSync"), 2), i => Graphics("TavVSync", i));
         Choice(0, y++, "Bone weights", _boneWeights, () => Clamp(prefs.GetInt("TavBlendWeight"), 2), i => Graphics("TavBlendWeight", i));
-        var sizes = PlayerOptions.Resolutions.Select(PlayerOptions.ResolutionText).ToArray();
-        Choice(0, y++, "Resolution", sizes, CurrentResolution, i =>
+        // The sizes on offer follow the monitor, which is known only once the window is open (after this
+        // screen is built), and the window's own size; so they are worked out at every use.
+        Choice(0, y++, "Resolution", ResolutionTexts, CurrentResolution, i =>
         {
-            prefs.SetString(PlayerOptions.ResolutionKey, sizes[i]);
+            prefs.SetString(PlayerOptions.ResolutionKey, ResolutionTexts()[i]);
             Display();
         });
         Choice(0, y, "Fullscreen", _onOff, () => PlayerOptions.StoredFullscreen(prefs) == true ? 1 : 0, i =>
@@ -140,7 +141,10 @@ public sealed class OptionsScreen : Component
     }
 
     /// <summary>A row that steps through a list: label, "&lt;", the value, "&gt;".</summary>
-    private void Choice(int column, int row, string label, string[] values, Func<int> current, Action<int> choose)
+    private void Choice(int column, int row, string label, string[] values, Func<int> current, Action<int> choose) =>
+        Choice(column, row, label, () => values, current, choose);
+
+    private void Choice(int column, int row, string label, Func<string[]> listed, Func<int> current, Action<int> choose)
     {
         var (x, y) = RowOrigin(column, row);
         Label(label, x, y);
@@ -150,10 +154,15 @@ public sealed class OptionsScreen : Component
         value.FontSize = fontSize;
         var minus = StepButton(label + " <", "<", x + 232, y);
         var plus = StepButton(label + " >", ">", x + 430, y);
-        void Show() => value.Text = values[System.Math.Clamp(current(), 0, values.Length - 1)];
+        void Show()
+        {
+            var values = listed();
+            value.Text = values[System.Math.Clamp(current(), 0, values.Length - 1)];
+        }
         void Step(int by)
         {
-            var i = ((current() + by) % values.Length + values.Length) % values.Length;
+            var n = listed().Length;
+            var i = ((current() + by) % n + n) % n;
             choose(i);
             Show();
         }
@@ -234,13 +243,21 @@ public sealed class OptionsScreen : Component
         Engine.Platform.ApplyQuality();
     }
 
+    private List<(int Width, int Height)> OfferedResolutions() =>
+        PlayerOptions.OfferedResolutions(Engine.Platform.DisplaySize, (Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight));
+
+    private string[] ResolutionTexts() => [.. OfferedResolutions().Select(PlayerOptions.ResolutionText)];
+
+    /// <summary>The stored size when it is on offer, else the window's own size.</summary>
     private int CurrentResolution()
     {
-        var stored = PlayerOptions.StoredResolution(Engine.Prefs);
-        var w = stored?.Width ?? Engine.Platform.ScreenWidth;
-        var h = stored?.Height ?? Engine.Platform.ScreenHeight;
-        var i = Array.IndexOf(PlayerOptions.Resolutions, (w, h));
-        return i >= 0 ? i : 1;
+        var offered = OfferedResolutions();
+        if (PlayerOptions.StoredResolution(Engine.Prefs) is { } stored && offered.IndexOf(stored) is var i and >= 0)
+        {
+            return i;
+        }
+        var own = offered.IndexOf((Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight));
+        return own >= 0 ? own : 0;
     }
 
     private void Note(string text)

@@ -69,5 +69,47 @@ public static class PlayerOptions
         return null;
     }
 
+    /// <summary>A window of this size fits on the display (an unknown display, (0, 0), takes any).</summary>
+    public static bool Fits((int Width, int Height) size, (int Width, int Height) display) =>
+        display.Width <= 0 || display.Height <= 0 || (size.Width <= display.Width && size.Height <= display.Height);
+
+    /// <summary>The sizes the options screen offers: those of <see cref="Resolutions"/> that fit the display, and
+    /// the window's current size among them in order (a window the player dragged to a size of their own).</summary>
+    public static List<(int Width, int Height)> OfferedResolutions((int Width, int Height) display, (int Width, int Height) current)
+    {
+        var offered = new List<(int Width, int Height)>();
+        foreach (var r in Resolutions)
+        {
+            if (Fits(r, display))
+            {
+                offered.Add(r);
+            }
+        }
+        if (current.Width > 0 && current.Height > 0 && !offered.Contains(current) && Fits(current, display))
+        {
+            var at = offered.FindIndex(r => r.Width * r.Height > current.Width * current.Height);
+            offered.Insert(at < 0 ? offered.Count : at, current);
+        }
+        if (offered.Count == 0)
+        {
+            offered.Add(display);
+        }
+        return offered;
+    }
+
+    /// <summary>
+    /// The window size to open with for a stored size: the same when it fits the display, else the largest
+    /// offered size that fits (or the display itself when none does). The caller logs the change.
+    /// </summary>
+    public static (int Width, int Height) FitToDisplay((int Width, int Height) size, (int Width, int Height) display)
+    {
+        if (Fits(size, display))
+        {
+            return size;
+        }
+        var fitted = OfferedResolutions(display, (0, 0));
+        return fitted[^1];
+    }
+
     public static string ResolutionText((int Width, int Height) r) => string.Create(CultureInfo.InvariantCulture, $"{r.Width}x{r.Height}");
 }

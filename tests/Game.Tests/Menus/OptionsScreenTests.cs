@@ -104,4 +104,37 @@ public sealed class OptionsScreenTests : ProcessWide
         Press(engine, key);
         Assert.Equal(to, Focused(engine));
     }
+
+    [Fact]
+    public void The_resolution_row_offers_only_sizes_that_fit_the_monitor()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("policy", 1);
+        prefs.SetString("TavResolution", "1600x900"); // chosen on a bigger monitor
+        var platform = new Sortie.Core.Platform.HeadlessPlatform { DisplaySize = (1280, 720) };
+        var engine = new Engine(new EngineOptions
+        {
+            Scenes = new Sortie.Core.Content.ContentLibrary(TestContent.Shipped, new Sortie.Core.Content.ComponentTypes(GameAssemblies.All)),
+            Prefs = prefs,
+            Platform = platform,
+        });
+        engine.Scenes.LoadNow("level0");
+        engine.RunFrame(Run.Frame);
+        engine.World.Find("OptionsScreen")!.GetComponent<Sortie.Packages.Menu.OptionsScreen>()!.Open();
+        engine.RunFrame(Run.Frame);
+        var value = engine.World.Find("Resolution value")!.GetComponent<Sortie.Core.Ui.UiText>()!;
+        Assert.Equal("1280x720", value.Text); // the window's own size, not the stored one it cannot take
+
+        var plus = engine.World.Find("Resolution >")!.GetComponent<Sortie.Core.Ui.UiButton>()!;
+        var r = plus.ScreenRect(1280, 720);
+        var shown = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            engine.Input.AddClick(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+            engine.RunFrame(Run.Frame);
+            shown.Add(value.Text);
+            Assert.Equal(value.Text, prefs.GetString("TavResolution"));
+        }
+        Assert.Equal(["1024x576", "1280x720", "1024x576", "1280x720"], shown);
+    }
 }
