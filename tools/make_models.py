@@ -65,6 +65,13 @@ def box(part, centre, size, skin=None, rot_x=0.0):
             part.idx += [i0, i2, i1, i0, i3, i2]
 
 
+def column(part, at, y0, y1, size, pieces, skin):
+    """A box from height y0 to y1 made of `pieces` stacked boxes (their corners share heights, so they bend as one)."""
+    step = (y1 - y0) / pieces
+    for i in range(pieces):
+        box(part, (at[0], y0 + step * (i + 0.5), at[2]), (size[0], step, size[1]), skin)
+
+
 def cylinder(part, centre, radius, height, axis="y", segments=12, skin=None):
     cx, cy, cz = centre
 
@@ -173,11 +180,13 @@ def person(colours, scale=1.0, helmet=None, visor=None):
     box(shirt, (0, 1.26, 0), (0.42, 0.44, 0.24), torso)
     box(trousers, (0, 0.96, 0), (0.38, 0.2, 0.23), pelvis)
     for side, arm, leg in ((1, ARM_L, LEG_L), (-1, ARM_R, LEG_R)):
-        upper = lambda p, arm=arm: blend(p[1], arm, SPINE, 1.36, 1.46)
-        box(shirt, (side * 0.28, 1.2, 0), (0.12, 0.5, 0.13), upper)
+        # Sleeves and trouser legs are stacks of short boxes, so the weights can slide along them: fully the
+        # limb's at the elbow and knee, shared more and more with the body towards the shoulder and the hip.
+        upper = lambda p, arm=arm: weights([(arm, 1 - 0.45 * min(1.0, max(0.0, (p[1] - 1.15) / 0.3))), (SPINE, 0.45 * min(1.0, max(0.0, (p[1] - 1.15) / 0.3)) + 1e-4)])
+        column(shirt, (side * 0.28, 0, 0), 0.95, 1.45, (0.12, 0.13), 5, upper)
         sphere(skin, (side * 0.28, 0.92, 0), 0.065, skin=lambda p, arm=arm: weights([(arm, 1.0)]))
-        thigh = lambda p, leg=leg: blend(p[1], leg, HIPS, 0.8, 0.92)
-        box(trousers, (side * 0.1, 0.5, 0), (0.15, 0.8, 0.16), thigh)
+        thigh = lambda p, leg=leg: weights([(leg, 1 - 0.45 * min(1.0, max(0.0, (p[1] - 0.5) / 0.4))), (HIPS, 0.45 * min(1.0, max(0.0, (p[1] - 0.5) / 0.4)) + 1e-4)])
+        column(trousers, (side * 0.1, 0, 0), 0.1, 0.9, (0.15, 0.16), 4, thigh)
         box(shoes, (side * 0.1, 0.05, 0.04), (0.15, 0.1, 0.26), lambda p, leg=leg: weights([(leg, 1.0)]))
     neck = lambda p: blend(p[1], SPINE, HEAD, 1.46, 1.54)
     cylinder(skin, (0, 1.5, 0), 0.06, 0.08, skin=neck)

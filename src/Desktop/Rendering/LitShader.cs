@@ -61,7 +61,10 @@ internal sealed class LitShader : IDisposable
         {
             mode = LightMode.Fogged;
         }
-        var program = Get(new Variant(textured, mode, skinned)) ?? Get(new Variant(textured, LightMode.Lit, skinned)) ?? _textured;
+        // The lamps' loop is written out for the frame's number of lights: software GL runs a loop over uniform
+        // arrays lane by lane, but straight-line code with fixed indices at full width.
+        var lights = mode == LightMode.Flat ? 0 : _scene.LightCount;
+        var program = Get(new Variant(textured, mode, skinned, lights)) ?? Get(new Variant(textured, LightMode.Lit, skinned, lights)) ?? _textured;
         if (program.FrameSet != _frame)
         {
             program.SetScene(_scene);
@@ -93,7 +96,7 @@ internal sealed class LitShader : IDisposable
         _programs.Clear();
     }
 
-    private readonly record struct Variant(bool Textured, LightMode Mode, bool Skinned);
+    private readonly record struct Variant(bool Textured, LightMode Mode, bool Skinned, int Lights = 1);
 
     /// <summary>One compiled program, its uniform locations, and the per-object values it holds now
     /// (a value already set is not sent again: most neighbouring looks share them).</summary>
@@ -107,7 +110,6 @@ internal sealed class LitShader : IDisposable
         private readonly int _viewPos;
         private readonly int _emissive;
         private readonly int _tiling;
-        private readonly int _lightCount;
         private readonly int _lightPos;
         private readonly int _lightColor;
         private readonly int _lightDir;
@@ -131,7 +133,6 @@ internal sealed class LitShader : IDisposable
             _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
             _emissive = Raylib.GetShaderLocation(shader, "emissive");
             _tiling = Raylib.GetShaderLocation(shader, "tiling");
-            _lightCount = Raylib.GetShaderLocation(shader, "lightCount");
             _lightPos = Raylib.GetShaderLocation(shader, "lightPos");
             _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
             _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
@@ -149,7 +150,7 @@ internal sealed class LitShader : IDisposable
 
         public static Program? Compile(bool glsl100, Variant v)
         {
-            var shader = Raylib.LoadShaderFromMemory(VertexSource(glsl100, v.Mode, v.Skinned), FragmentSource(glsl100, v.Textured, v.Mode));
+            var shader = Raylib.LoadShaderFromMemory(VertexSource(glsl100, v.Mode, v.Skinned), FragmentSource(glsl100, v.Textured, v.Mode, v.Lights));
             if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             {
                 return null;
@@ -165,9 +166,8 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, _fogColor, s.FogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _fogDistance, s.FogDistance, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(Shader, _viewPos, s.ViewPosition, ShaderUniformDataType.Vec3);
-            if (_lightCount >= 0)
+            if (_lightPos >= 0)
             {
-                Raylib.SetShaderValue(Shader, _lightCount, s.LightCount, ShaderUniformDataType.Int);
                 if (s.LightCount > 0)
                 {
                     fixed (float* p = s.Positions, c = s.Colors, d = s.Directions, h = s.Shapes)
@@ -272,9 +272,9 @@ internal sealed class LitShader : IDisposable
     };
 
     /// <summary>Untextured: the look's colour alone, no texture read.</summary>
-    internal static string FragmentSource(bool glsl100, bool textured = true, LightMode mode = LightMode.Fogged)
+    internal static string FragmentSource(bool glsl100, bool textured = true, LightMode mode = LightMode.Fogged, int lights = 1)
     {
-        const string body = """
+        var body = """
             IN vec3 fragWorld;
             IN vec3 fragNormal;
             IN vec2 fragUv;
@@ -289,12 +289,24 @@ internal sealed class LitShader : IDisposable
             uniform float emissive;
             uniform float tiling;
             #ifdef LAMPS
-            uniform int lightCount;
             uniform vec3 lightPos[MAX_LIGHTS];
             uniform vec3 lightColor[MAX_LIGHTS];
             uniform vec3 lightDir[MAX_LIGHTS];
             // range, cosine of the cone's edge (-2: all round), cosine where the cone is at full strength, 1 if shadowed
             uniform vec4 lightShape[MAX_LIGHTS];
+            #endif
+            #ifdef LAMPS
+            vec3 lamp(int i, vec3 n, float shade)
+            {
+                vec3 toLight = lightPos[i] - fragWorld;
+                float d = length(toLight);
+                vec3 l = toLight / max(d, 0.0001);
+                float fade = clamp(1.0 - d / lightShape[i].x, 0.0, 1.0);
+                float strength = fade * fade * max(dot(n, l), 0.0);
+                if (lightShape[i].y > -1.5) strength *= smoothstep(lightShape[i].y, lightShape[i].z, dot(-l, lightDir[i]));
+                if (lightShape[i].w > 0.5) strength *= shade;
+                return lightColor[i] * strength;
+            }
             #endif
             #ifdef SHADOWS
             IN vec4 fragShadow;
@@ -344,20 +356,7 @@ internal sealed class LitShader : IDisposable
                     vec3 light = ambient + sunColor * max(dot(n, -sunDir), 0.0);
             #endif
             #ifdef LAMPS
-                    for (int i = 0; i < MAX_LIGHTS; i++)
-                    {
-                        if (i >= lightCount) break;
-                        vec3 toLight = lightPos[i] - fragWorld;
-                        float d = length(toLight);
-                        vec3 l = toLight / max(d, 0.0001);
-                        float fade = clamp(1.0 - d / lightShape[i].x, 0.0, 1.0);
-                        float strength = fade * fade * max(dot(n, l), 0.0);
-                        if (lightShape[i].y > -1.5) strength *= smoothstep(lightShape[i].y, lightShape[i].z, dot(-l, lightDir[i]));
-            #ifdef SHADOWS
-                        if (lightShape[i].w > 0.5) strength *= shade;
-            #endif
-                        light += lightColor[i] * strength;
-                    }
+                    LAMP_TERMS
             #endif
                     rgb = base.rgb * min(light, vec3(1.6));
                 }
@@ -373,6 +372,12 @@ internal sealed class LitShader : IDisposable
             }
             """;
         var variant = (textured ? "#define TEXTURED\n" : "") + Defines(mode) + $"#define MAX_LIGHTS {MaxLights}\n";
+        var terms = new System.Text.StringBuilder();
+        for (var i = 0; i < lights; i++)
+        {
+            terms.Append("light += lamp(").Append(i).Append(", n, shade);\n");
+        }
+        body = body.Replace("LAMP_TERMS", terms.ToString(), StringComparison.Ordinal);
         return glsl100
             ? "#version 100\nprecision mediump float;\n" + variant + body
                 .Replace("IN ", "varying ", StringComparison.Ordinal)
