@@ -328,6 +328,14 @@ public sealed class Engine
     /// </summary>
     public event Action<Component, string, Exception>? Faulted;
 
+    /// <summary>
+    /// What a package tells a designer's trace (`sortie simulate --trace KIND`) that the engine cannot see itself:
+    /// the kind ("consent") and the line. Nothing listens outside the headless runner.
+    /// </summary>
+    public event Action<string, string>? TraceNoted;
+
+    public void TraceNote(string kind, string text) => TraceNoted?.Invoke(kind, text);
+
     private void Report(Component c, string hook, Exception ex)
     {
         if (Log.WriteOnce($"fault:{c.GameObject.Id}:{c.GetType().Name}:{hook}",

@@ -27,11 +27,16 @@ public static class Program
           --edit                      level preview: free camera, time stopped (T), trigger outlines (G),
                                       the scene reloads when a content file is saved
         sortie simulate [--scene NAME] [--frames N] [--dt S] [--input FILE] [--content DIR] [--data-dir DIR]
-                        [--trace active,sound,time,gui,ui,cursor]
+                        [--trace active,sound,time,gui,ui,cursor,ads,quality,browser,consent]
                                       run headless at a fixed frame time and print what happens;
                                       a recording names its scene and frame count, and its digests
                                       are checked (exit code 3 when one differs)
         sortie check [--content DIR]  validate every scene of the build list
+        sortie new-level NAME --track TRACK [--content DIR]
+                                      a playable level from a template, put in the build list after
+                                      the track's last level and on its level select
+        sortie schema --out DIR       write the JSON Schemas of the content files (scene, prefab, style,
+                                      clip, build) for editors; content/schema/ holds the shipped ones
         sortie prefs list | get KEY | set KEY VALUE --int|--float|--string | reset [--data-dir DIR]
         """;
 
@@ -56,6 +61,8 @@ public static class Program
                 "check" => Check(cl),
                 "prefs" => Prefs(cl),
                 "simulate" => Simulate(cl),
+                "schema" => Schema(cl),
+                "new-level" => NewLevel(cl),
                 _ => GameWindow.Run(cl),
             };
         }
@@ -96,6 +103,34 @@ public static class Program
         return 0;
     }
 
+    private static int Schema(CommandLine cl)
+    {
+        cl.AllowOnly("--out");
+        if (cl.Positional.Count > 0)
+        {
+            throw new ArgumentException($"unexpected '{cl.Positional[0]}'");
+        }
+        var folder = cl.Option("--out") ?? throw new ArgumentException("schema needs --out DIR (the shipped schemas live in content/schema)");
+        foreach (var path in ContentSchema.Write(new ComponentTypes(GameAssemblies.All), Path.GetFullPath(folder)))
+        {
+            Console.WriteLine(path);
+        }
+        return 0;
+    }
+
+    private static int NewLevel(CommandLine cl)
+    {
+        cl.AllowOnly("--track", "--content");
+        if (cl.Positional.Count != 1)
+        {
+            throw new ArgumentException("new-level takes one NAME: sortie new-level NAME --track TRACK");
+        }
+        var track = cl.Option("--track") ?? throw new ArgumentException("new-level needs --track TRACK (Level, LevelNew or LevelNew2)");
+        var content = GamePaths.Content(cl.Option("--content"));
+        GameSetup.Library(content);
+        return NewLevelCommand.Run(content, cl.Positional[0], track, Console.Out, Console.Error);
+    }
+
     private static int Prefs(CommandLine cl)
     {
         cl.AllowOnly("--data-dir", "--int", "--float", "--string");
@@ -117,6 +152,10 @@ public static class Program
         cl.AllowOnly("--scene", "--content", "--data-dir", "--frames", "--dt", "--input", "--trace");
         var framesOption = cl.IntOption("--frames", 0);
         var dt = cl.FloatOption("--dt") ?? 1f / 60f;
+        if (InputScript.FrameTimeProblem(dt) is { } slow)
+        {
+            throw new ArgumentException($"--dt: {slow}");
+        }
         TraceKinds trace;
         try
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Sortie.Core;
 using Sortie.Core.Content;
+using Sortie.Core.Platform;
 
 namespace Sortie.Game;
 
@@ -33,6 +34,10 @@ public sealed class GameSettings
     public string PrivacyAddress => $"https://{MakerHost}/apps-privacy-policy/";
     public string DeveloperPageAddress => $"https://{StoreHost}/store/apps/developer?id={Uri.EscapeDataString(DeveloperName)}";
 
+    /// <summary>The hosts links may open pages on: the maker's and the store's, nothing else.</summary>
+    public IReadOnlySet<string> LinkHostList => new HashSet<string>(StringComparer.Ordinal) { MakerHost, StoreHost };
+
+    /// <summary>The build's settings of this engine; reading them also limits its links to their hosts.</summary>
     public static GameSettings Of(Engine engine) => engine.Service(static e =>
     {
         var settings = new GameSettings();
@@ -42,6 +47,7 @@ public sealed class GameSettings
             {
                 e.Log.WriteOnce("settings:" + error.Field, error.ToString());
             }
+            e.Platform.AllowedHosts = settings.LinkHostList;
         }
         return settings;
     });
@@ -62,10 +68,15 @@ public sealed class GameSettings
         {
             return errors;
         }
+        if (ContentLibrary.ReadJsonText(path, out var unreadable) is not { } text)
+        {
+            errors.Add(new ContentError(FileName, "", "", unreadable ?? "cannot be read"));
+            return errors;
+        }
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException ex)
         {
@@ -173,11 +184,11 @@ public sealed class GameSettings
         {
             return fallback;
         }
-        if (Uri.CheckHostName(text) == UriHostNameType.Dns)
+        if (LinkHosts.Normalize(text, out var reason) is { } host)
         {
-            return text.ToLower(CultureInfo.InvariantCulture);
+            return host;
         }
-        errors.Add(new ContentError(FileName, "links", field, $"'{text}' is not a host name"));
+        errors.Add(new ContentError(FileName, "links", field, $"'{(text.Length > 60 ? text[..60] + "..." : text)}' {reason}"));
         return fallback;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Sortie.Core.Content;
 using Sortie.Core.Animation;
 using Sortie.Core.Tests.Support;
 using Sortie.Core.Ui;
@@ -55,6 +56,11 @@ public sealed class ContentFaultTests : IDisposable
         { "a shape given as a number", "", """{ "name": "X", "look": { "shape": "1" } }""", "field 'look.shape': '1' is not one of" },
         { "a PNG as a sound", "sounds/beep.wav png", """{ "name": "X", "components": [ { "type": "AudioSource", "clip": "sounds/beep.wav" } ] }""", "'sounds/beep.wav' is not a sound" },
         { "a text quoted across lines", "", "{ \"name\": \"X\", \"layer\": \"one\\ntwo\" }", "found the text \"one\\ntwo\"" },
+        { "a position past the range of numbers", "", """{ "name": "X", "position": [0, 1e39, 0] }""", "object 'X', field 'position': the number 1e39 is beyond the range of numbers" },
+        { "a scale of 1e400", "", """{ "name": "X", "scale": 1e400 }""", "object 'X', field 'scale': the number 1e400 is beyond the range" },
+        { "a box size of -1e308", "", """{ "name": "X", "collider": { "box": { "size": [1, -1e308, 1] } } }""", "object 'X', field 'collider.box.size': the number -1e308 is beyond" },
+        { "a volume of 1e39", "", """{ "name": "X", "components": [ { "type": "AudioSource", "volume": 1e39 } ] }""", "object 'X', field 'AudioSource.volume': the number 1e39 is beyond" },
+        { "invalid UTF-8 in a prefab", "prefabs/bad.json utf8", """{ "prefab": "prefabs/bad", "name": "X" }""", "field 'prefab': in prefabs/bad.json: line 2: not valid UTF-8 text (byte 0xff)" },
     };
 
     [Theory]
@@ -166,6 +172,26 @@ public sealed class ContentFaultTests : IDisposable
         Assert.NotNull(engine.World.Find("Light")!.GetComponent<Animator>());
     }
 
+    [Fact]
+    public void APrefabOrStyleNoSceneUsesYetIsCheckedAsAWarning()
+    {
+        WriteFiles("""
+            prefabs/used.json = { "name": "U" }
+            prefabs/new.json = { "name": "N", "components": [ { "type": "Probe", "speeed": 1, "target": "Player" } ] }
+            prefabs/fine.json = { "name": "F", "components": [ { "type": "Probe", "target": "Player" } ] }
+            styles/new.json = { "fontSize": "big"
+            """);
+        _content.Scene("level0", """{ "prefab": "prefabs/used", "name": "X" }""");
+        var warnings = new List<ContentError>();
+
+        var errors = _content.Library("level0").Validate(warnings);
+
+        Assert.Empty(errors);
+        Assert.Collection(warnings.Select(w => w.ToString()),
+            w => Assert.StartsWith("prefabs/new.json: object 'N', field 'Probe.speeed': (no scene uses it yet) Probe has no designer field", w, StringComparison.Ordinal),
+            w => Assert.StartsWith("styles/new.json: (no scene uses it yet) ", w, StringComparison.Ordinal));
+    }
+
     private List<string> Check(string fault)
     {
         // A hang is a failure too: the check runs on its own thread with a deadline.
@@ -203,6 +229,10 @@ public sealed class ContentFaultTests : IDisposable
             else if (what == "big")
             {
                 File.WriteAllText(full, "{ \"name\": \"" + new string('x', 4_200_000) + "\" }");
+            }
+            else if (what == "utf8")
+            {
+                File.WriteAllBytes(full, [.. "{\n \"name\": \"caf"u8, 0xFF, .. "\" }"u8]);
             }
             else if (what == "png")
             {

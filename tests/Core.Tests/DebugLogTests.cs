@@ -31,4 +31,27 @@ public sealed class DebugLogTests
              "load level0", "won", "\"won\" repeated 1 more times"],
             File.ReadAllLines(path));
     }
+
+    [Fact]
+    public void A_full_disk_under_the_log_file_loses_the_file_but_not_the_game_or_the_lines()
+    {
+        using var disk = SmallDisk.TryMount(64);
+        if (disk is null)
+        {
+            // Not root: no small disk to fill.
+            return;
+        }
+        disk.Fill();
+        var log = new DebugLog();
+        log.OpenFile(Path.Combine(disk.FullPath, "sortie.log"));
+
+        for (var i = 0; i < 200; i++)
+        {
+            log.Write($"line {i} " + new string('x', 100));
+        }
+        log.CloseFile();
+
+        Assert.True(log.FileLost);
+        Assert.Equal(200, log.Lines.Count);
+    }
 }

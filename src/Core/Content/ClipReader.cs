@@ -8,6 +8,9 @@ internal static class ClipReader
 {
     private static readonly HashSet<string> _properties = ["alpha", "offsetX", "offsetY", "offsetZ", "scale", "yaw", "pitch", "roll"];
 
+    /// <summary>The properties a clip's curves may move.</summary>
+    public static IEnumerable<string> Properties => _properties;
+
     public static bool Read(AnimationClip clip, out string? error)
     {
         error = null;
@@ -25,7 +28,7 @@ internal static class ClipReader
         JsonNode? node;
         try
         {
-            node = JsonNode.Parse(text, ContentLibrary.NodeOptions, ContentLibrary.DocumentOptions);
+            node = ContentLibrary.WithoutSchemaKey(JsonNode.Parse(text, ContentLibrary.NodeOptions, ContentLibrary.DocumentOptions));
         }
         catch (System.Text.Json.JsonException ex)
         {

@@ -21,6 +21,8 @@ internal static class ContentFiles
 
     private const int MaxLinks = 40;
 
+    private static readonly UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>
     /// Why <paramref name="fullPath"/> may not be read, or null. A FIFO, a device or an empty file all have no length:
     /// they are refused without being opened, since opening a FIFO waits for a writer that never comes.
@@ -48,8 +50,8 @@ internal static class ContentFiles
         ReadUtf8(fullPath, out error) is { } bytes ? Encoding.UTF8.GetString(bytes) : null;
 
     /// <summary>
-    /// The UTF-8 bytes of a content file without its byte-order mark, or null with the reason. Bytes that are not
-    /// UTF-8 come back as U+FFFD, as an editor shows them, so the reader takes the same text as a string would give it.
+    /// The UTF-8 bytes of a content file without its byte-order mark, or null with the reason (bytes that are not
+    /// UTF-8 are one).
     /// </summary>
     public static ArraySegment<byte>? ReadUtf8(string fullPath, out string? error)
     {
@@ -76,13 +78,37 @@ internal static class ContentFiles
             }
             var start = read >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
             var bytes = new ArraySegment<byte>(buffer, start, read - start);
-            return System.Text.Unicode.Utf8.IsValid(bytes) ? bytes : Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes));
+            if (System.Text.Unicode.Utf8.IsValid(bytes))
+            {
+                return bytes;
+            }
+            // Decoded leniently, a broken byte becomes a silent U+FFFD in some text the player reads.
+            error = NotUtf8(buffer, start, read);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = $"cannot be read: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>"line L: not valid UTF-8 text (byte 0xNN)", for bytes the strict decoder refuses.</summary>
+    private static string NotUtf8(byte[] buffer, int start, int read)
+    {
+        var at = start;
+        var shown = "";
+        try
+        {
+            _strictUtf8.GetCharCount(buffer, start, read - start);
+        }
+        catch (DecoderFallbackException bad)
+        {
+            at = start + System.Math.Max(0, bad.Index);
+            shown = bad.BytesUnknown is { Length: > 0 } unknown ? $" (byte 0x{unknown[0]:x2})" : "";
+        }
+        var line = 1 + buffer.AsSpan(0, System.Math.Min(at, read)).Count((byte)'\n');
+        return $"line {line}: not valid UTF-8 text{shown}; save the file as UTF-8";
     }
 
     /// <summary>

@@ -28,6 +28,9 @@ public sealed class ContentLibrary : ISceneSource
     private readonly Dictionary<string, GuiStyle> _styles = new(StringComparer.Ordinal);
     private readonly List<string> _buildList = [];
 
+    // Every JSON file a build has read (full paths): what `sortie check` has seen through the scenes.
+    private readonly HashSet<string> _readFiles = new(StringComparer.Ordinal);
+
     // The folder as the disk has it, every symlink followed: what a file's real path must lie inside.
     private readonly string _realRoot;
 
@@ -96,8 +99,64 @@ public sealed class ContentLibrary : ISceneSource
             }
             errors.AddRange(ValidateScene(name, warnings));
         }
+        if (warnings is not null)
+        {
+            WarnAboutUnused(warnings);
+        }
         return errors;
     }
+
+    /// <summary>
+    /// A prefab or style no scene uses yet is checked on its own, so a designer hears of a fault in a new prefab
+    /// before a level uses it. As warnings: nothing plays it yet. References to scene objects are left out, since
+    /// they are the using scene's to give.
+    /// </summary>
+    private void WarnAboutUnused(List<ContentError> warnings)
+    {
+        foreach (var full in Files("prefabs"))
+        {
+            if (_readFiles.Contains(full))
+            {
+                continue;
+            }
+            var relative = Relative(full);
+            var scratch = new Engine(new EngineOptions { Scenes = this });
+            scratch.World.SuspendAwake(true);
+            var use = new JsonObject { ["prefab"] = relative[..^".json".Length] };
+            new SceneBuilder(this, scratch.World, relative).BuildCopy(use, out var found);
+            foreach (var e in found)
+            {
+                if (!SceneReference(e.Message))
+                {
+                    warnings.Add(e with { Message = "(no scene uses it yet) " + e.Message });
+                }
+            }
+        }
+        foreach (var full in Files("styles"))
+        {
+            if (!_readFiles.Contains(full) && Style(Relative(full), out var error) is null)
+            {
+                warnings.Add(new ContentError(Relative(full), "", "", "(no scene uses it yet) " + (error ?? "cannot be read")));
+            }
+        }
+    }
+
+    private IEnumerable<string> Files(string folder)
+    {
+        var dir = Path.Combine(Root, folder);
+        try
+        {
+            return Directory.Exists(dir) ? [.. Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal)] : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    private static bool SceneReference(string message) =>
+        message.StartsWith("no object named '", StringComparison.Ordinal) || message.StartsWith("no object at the path '", StringComparison.Ordinal)
+        || message.Contains(" objects are named '", StringComparison.Ordinal);
 
     /// <summary>Builds one scene without running it; its faults, and its warnings into <paramref name="warnings"/>.</summary>
     public IReadOnlyList<ContentError> ValidateScene(string name, List<ContentError>? warnings = null)
@@ -259,8 +318,24 @@ public sealed class ContentLibrary : ISceneSource
         return true;
     }
 
+    /// <summary>
+    /// The text of a JSON file of the content folder under the loader's own rules (a size limit, valid UTF-8, no key
+    /// given twice in one object), or null with the reason; for files read outside the library (settings.json).
+    /// </summary>
+    public static string? ReadJsonText(string fullPath, out string? error)
+    {
+        var text = ContentFiles.ReadText(fullPath, out error);
+        if (text is not null && ContentFiles.DuplicateKey(text) is { } duplicate)
+        {
+            error = duplicate;
+            return null;
+        }
+        return text;
+    }
+
     internal JsonNode? ReadJson(string fullPath, out string? error)
     {
+        _readFiles.Add(fullPath);
         if (Escapes(fullPath, out error))
         {
             return null;
@@ -276,13 +351,26 @@ public sealed class ContentLibrary : ISceneSource
         }
         try
         {
-            return JsonNode.Parse(bytes, NodeOptions, DocumentOptions);
+            return WithoutSchemaKey(JsonNode.Parse(bytes, NodeOptions, DocumentOptions));
         }
         catch (JsonException ex)
         {
             error = DescribeJsonError(ex);
         }
         return null;
+    }
+
+    /// <summary>
+    /// A file's "$schema" names its JSON Schema for the designer's editor (content/schema/); the game has no use for it.
+    /// Only the file's own top level may carry one.
+    /// </summary>
+    internal static JsonNode? WithoutSchemaKey(JsonNode? node)
+    {
+        if (node is JsonObject obj)
+        {
+            obj.Remove("$schema");
+        }
+        return node;
     }
 
     /// <summary>"not valid JSON at line L, column C: what the reader found", counted from 1 as editors do.</summary>

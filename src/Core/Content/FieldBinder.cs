@@ -86,6 +86,9 @@ internal sealed class FieldBinder
         }
     }
 
+    /// <summary>The field types converted by name (the rest are taken by kind: enums, references, event lists, lists, records).</summary>
+    public static IEnumerable<Type> NamedTypes => _byType.Keys;
+
     /// <summary>Whether a field of this type can be set from a scene file at all.</summary>
     public static bool Takes(Type type) => _byType.ContainsKey(type) || Array.Exists(_byKind, k => k.Takes(type));
 
@@ -111,6 +114,7 @@ internal sealed class FieldBinder
             Convert(value, memberType, path, field, v =>
             {
                 if (SceneFieldCheck.Check(member, v, _library.BuildList) is { } sceneError) _error(path, field, sceneError);
+                if (member.GetCustomAttribute<ValueRangeAttribute>() is { } range && range.Check(v) is { } rangeError) _error(path, field, rangeError);
                 if (member is FieldInfo f) f.SetValue(component, v);
                 else ((PropertyInfo)member).SetValue(component, v);
             });
@@ -202,9 +206,9 @@ internal sealed class FieldBinder
         return e;
     }
 
-    private static bool IsReference(Type type) => type == typeof(GameObject) || type == typeof(Scene.Transform) || typeof(Component).IsAssignableFrom(type);
+    internal static bool IsReference(Type type) => type == typeof(GameObject) || type == typeof(Scene.Transform) || typeof(Component).IsAssignableFrom(type);
 
-    private static bool IsEventList(Type type) => type == typeof(EventList) || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventList<>);
+    internal static bool IsEventList(Type type) => type == typeof(EventList) || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventList<>);
 
     private string? Reference(JsonNode? value, Type type, string obj, string field, Action<object?> set)
     {
@@ -397,6 +401,7 @@ internal sealed class FieldBinder
         }
         var methodName = binding[(dot + 1)..];
         var valueType = list.GetType().IsGenericType ? list.GetType().GetGenericArguments()[0] : null;
+        string? refused = null;
         foreach (var comp in target.Components)
         {
             if (hasArg)
@@ -406,6 +411,11 @@ internal sealed class FieldBinder
                     var ps = method.GetParameters();
                     if (method.Name != methodName || method.ReturnType != typeof(void) || ps.Length != 1 || !EventArguments.IsBindable(ps[0].ParameterType))
                     {
+                        continue;
+                    }
+                    if (!MayCall(method))
+                    {
+                        refused ??= $"{comp.GetType().Name}.{methodName}";
                         continue;
                     }
                     var bound = EventArguments.Bind(method, comp, arg, out var argError);
@@ -420,21 +430,41 @@ internal sealed class FieldBinder
                 continue;
             }
             if (valueType is not null && comp.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, [valueType]) is { } dynamic
-                && dynamic.ReturnType == typeof(void))
+                && dynamic.ReturnType == typeof(void) && (MayCall(dynamic) || Refuse(ref refused, comp, methodName)))
             {
                 list.GetType().GetMethod(nameof(EventList<int>.AddListener), [typeof(Action<>).MakeGenericType(valueType)])!
                     .Invoke(list, [dynamic.CreateDelegate(typeof(Action<>).MakeGenericType(valueType), comp)]);
                 return;
             }
             var plain = comp.GetType().GetMethod(methodName, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            if (plain is not null && plain.ReturnType == typeof(void))
+            if (plain is not null && plain.ReturnType == typeof(void) && (MayCall(plain) || Refuse(ref refused, comp, methodName)))
             {
                 AddListener(list, plain.CreateDelegate<Action>(comp));
                 return;
             }
         }
+        if (refused is not null)
+        {
+            _error(obj, field, $"{refused} may not be called from content: only a component's own public methods can be, not property setters or the engine's Component methods");
+            return;
+        }
         var wanted = hasArg ? $"{methodName}(string|int|float|bool)" : valueType is null ? $"{methodName}()" : $"{methodName}() or {methodName}({valueType.Name})";
         _error(obj, field, $"no component on '{target.Name}' has a public method {wanted} to call");
+    }
+
+    /// <summary>
+    /// What an event binding may call: a public method that a component class declares itself. Property setters
+    /// (set_Text would rewrite a button) and what every component has from <see cref="Component"/> (StopAllCoroutines,
+    /// Destroy, ...) are the engine's business, not a level's.
+    /// </summary>
+    internal static bool MayCall(MethodInfo method) =>
+        !method.IsSpecialName && !method.IsGenericMethodDefinition && method.DeclaringType is { } declaring
+        && declaring != typeof(Component) && typeof(Component).IsAssignableFrom(declaring);
+
+    private static bool Refuse(ref string? refused, Component comp, string methodName)
+    {
+        refused ??= $"{comp.GetType().Name}.{methodName}";
+        return false;
     }
 
     private static void AddListener(object list, Action callback)

@@ -16,6 +16,9 @@ internal sealed class SceneBuilder
     private static readonly HashSet<string> _objectKeys =
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "collider", "body", "look", "components", "children", "prefab"];
 
+    /// <summary>The keys an object definition may have.</summary>
+    public static IEnumerable<string> ObjectKeys => _objectKeys;
+
     private readonly ContentLibrary _library;
     private readonly World _world;
     private readonly string _file;

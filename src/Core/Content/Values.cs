@@ -31,7 +31,14 @@ internal static class Values
     {
         if (n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<double>(out var d))
         {
-            return (float)d;
+            var f = (float)d;
+            if (float.IsFinite(f))
+            {
+                return f;
+            }
+            // 1e39 or 1e400 would be an infinity in the game: a position nothing can reach, a size no test can measure.
+            error ??= $"the number {ContentFiles.Shorten(v.ToJsonString())} is beyond the range of numbers (at most about 3.4e38 either way)";
+            return 0f;
         }
         error ??= $"expected a number, found {Describe(n)}";
         return 0f;

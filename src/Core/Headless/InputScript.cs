@@ -40,34 +40,74 @@ public sealed class InputScript
 
     public static InputScript Empty => new();
 
+    /// <summary>The longest line a script may have, in bytes: a digest line of a big scene fits many times over.</summary>
+    public const int MaxLineBytes = 1024 * 1024;
+
+    /// <summary>The largest script, in bytes: the limit of a content asset. Hours of recorded play fit.</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
+    /// <summary>The longest frame time a script may ask for: ten physics steps. Beyond it a frame would drop
+    /// physics time, and a frame of hours makes every moving thing cross the world in one step.</summary>
+    public const float MaxFrameTime = 0.2f;
+
+    /// <summary>The largest screen a script may set, in pixels each way (X's own limit of a window's size).</summary>
+    public const int MaxScreen = 32767;
+
+    /// <summary>How far the pointer (click, mouse) and a frame's look movement may go, in pixels.</summary>
+    public const float MaxPixels = 100_000f;
+
+    private static readonly System.Text.UTF8Encoding _strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>Parses a script; a bad line throws <see cref="FormatException"/> naming its line number.</summary>
-    public static InputScript Parse(string text, string source = "input")
+    public static InputScript Parse(string text, string source = "input") =>
+        Read(new MemoryStream(System.Text.Encoding.UTF8.GetBytes(text)), source);
+
+    /// <summary>
+    /// Reads a script file line by line as it comes, so a pipe or a FIFO (a recording piped in) works and nothing
+    /// endless (/dev/zero, /dev/urandom, a writer that never stops) can fill the memory: a line past
+    /// <see cref="MaxLineBytes"/>, a script past <see cref="MaxBytes"/> or bytes that are not UTF-8 throw
+    /// <see cref="FormatException"/> naming the file and line, as a bad line does, the moment they are met.
+    /// </summary>
+    public static InputScript ReadFile(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        return Read(stream, path);
+    }
+
+    /// <inheritdoc cref="ReadFile"/>
+    public static InputScript Read(Stream stream, string source)
     {
         var script = new InputScript();
-        var lines = text.Split('\n');
-        for (var i = 0; i < lines.Length; i++)
+        var buffer = new byte[64 * 1024];
+        var line = new List<byte>(256);
+        long total = 0;
+        var number = 1;
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
         {
-            var line = lines[i];
-            var hash = line.IndexOf('#', StringComparison.Ordinal);
-            if (hash >= 0)
+            total += read;
+            if (total > MaxBytes)
             {
-                if (RecordedDigest.TryParse(line.AsSpan(hash), $"{source}:{i + 1}") is { } digest)
+                throw new FormatException($"{source}:{number}: the script is longer than {MaxBytes} bytes");
+            }
+            var from = 0;
+            for (var i = 0; i < read; i++)
+            {
+                if (buffer[i] != (byte)'\n')
                 {
-                    script._digests.Add(digest);
+                    continue;
                 }
-                line = line[..hash];
+                Append(line, buffer.AsSpan(from, i - from), source, number);
+                script.ParseOne(Decode(line, source, number), $"{source}:{number}");
+                line.Clear();
+                number++;
+                from = i + 1;
             }
-            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0)
-            {
-                continue;
-            }
-            if (parts.Length >= 2 && parts[1] is "scene" or "store")
-            {
-                script.ParseHeader(parts, $"{source}:{i + 1}");
-                continue;
-            }
-            script._commands.Add(ParseLine(parts, $"{source}:{i + 1}"));
+            Append(line, buffer.AsSpan(from, read - from), source, number);
+        }
+        if (line.Count > 0)
+        {
+            script.ParseOne(Decode(line, source, number), $"{source}:{number}");
         }
         script._digests.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
         // Stable: commands of one frame keep their order in the file.
@@ -75,6 +115,51 @@ public sealed class InputScript
         script._commands.Clear();
         script._commands.AddRange(ordered);
         return script;
+    }
+
+    private static void Append(List<byte> line, ReadOnlySpan<byte> bytes, string source, int number)
+    {
+        if (line.Count + bytes.Length > MaxLineBytes)
+        {
+            throw new FormatException($"{source}:{number}: a line longer than {MaxLineBytes} bytes (is this an input script?)");
+        }
+        line.AddRange(bytes);
+    }
+
+    private static string Decode(List<byte> line, string source, int number)
+    {
+        try
+        {
+            return _strictUtf8.GetString(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(line));
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new FormatException($"{source}:{number}: not UTF-8 text (is this an input script?)");
+        }
+    }
+
+    private void ParseOne(string line, string where)
+    {
+        var hash = line.IndexOf('#', StringComparison.Ordinal);
+        if (hash >= 0)
+        {
+            if (RecordedDigest.TryParse(line.AsSpan(hash), where) is { } digest)
+            {
+                _digests.Add(digest);
+            }
+            line = line[..hash];
+        }
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+        {
+            return;
+        }
+        if (parts.Length >= 2 && parts[1] is "scene" or "store")
+        {
+            ParseHeader(parts, where);
+            return;
+        }
+        _commands.Add(ParseLine(parts, where));
     }
 
     private static ScriptCommand ParseLine(string[] p, string where)
@@ -93,10 +178,15 @@ public sealed class InputScript
             case "hold":
             case "release":
                 Expect(p, 3, where);
+                if (!Buttons.All.Contains(p[2]))
+                {
+                    throw new FormatException($"{where}: unknown button '{p[2]}' (buttons: {string.Join(", ", Buttons.All)})");
+                }
                 return new ScriptCommand(frame, verb == "hold" ? ScriptAction.Hold : ScriptAction.Release, Button: p[2]);
             case "key":
                 Expect(p, 3, where);
-                if (!Enum.TryParse<Key>(p[2], ignoreCase: true, out var key) || !Enum.IsDefined(key))
+                // By name only: the enum's own parser also takes numbers ("5") and lists ("Escape,Tab").
+                if (KeyNamed(p[2]) is not { } key)
                 {
                     throw new FormatException($"{where}: unknown key '{p[2]}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
                 }
@@ -114,9 +204,14 @@ public sealed class InputScript
                     "click" => ScriptAction.Click,
                     _ => ScriptAction.Screen,
                 };
-                if (action == ScriptAction.Screen && (v.X < 1 || v.Y < 1))
+                switch (action)
                 {
-                    throw new FormatException($"{where}: a screen is at least 1x1 pixels");
+                    case ScriptAction.Move when !Within(v, 1f):
+                        throw new FormatException($"{where}: 'move' takes two values from -1 to 1, not {p[2]} {p[3]}");
+                    case ScriptAction.Screen when v.X < 1 || v.Y < 1 || v.X > MaxScreen || v.Y > MaxScreen || v.X != MathF.Floor(v.X) || v.Y != MathF.Floor(v.Y):
+                        throw new FormatException($"{where}: a screen is 1 to {MaxScreen} whole pixels each way, not {p[2]} {p[3]}");
+                    case ScriptAction.Look or ScriptAction.Click when !Within(v, MaxPixels):
+                        throw new FormatException($"{where}: '{verb}' takes pixels from -{MaxPixels} to {MaxPixels}, not {p[2]} {p[3]}");
                 }
                 return new ScriptCommand(frame, action, Value: v);
             case "ad" when p.Length >= 3 && p[2] is "notready" or "ready":
@@ -134,14 +229,19 @@ public sealed class InputScript
             case "dt":
                 Expect(p, 3, where);
                 var dt = Number(p[2], where);
-                if (!(dt > 0))
+                if (FrameTimeProblem(dt) is { } problem)
                 {
-                    throw new FormatException($"{where}: a frame time is more than 0 seconds");
+                    throw new FormatException($"{where}: {problem}");
                 }
                 return new ScriptCommand(frame, ScriptAction.FrameTime, Value: new Vector2(dt, 0));
             case "mouse":
                 Expect(p, 4, where);
-                return new ScriptCommand(frame, ScriptAction.Mouse, Value: new Vector2(Number(p[2], where), Number(p[3], where)));
+                var pointer = new Vector2(Number(p[2], where), Number(p[3], where));
+                if (!Within(pointer, MaxPixels))
+                {
+                    throw new FormatException($"{where}: 'mouse' takes pixels from -{MaxPixels} to {MaxPixels}, not {p[2]} {p[3]}");
+                }
+                return new ScriptCommand(frame, ScriptAction.Mouse, Value: pointer);
             case "mousedown":
             case "mouseup":
             case "end":
@@ -171,17 +271,16 @@ public sealed class InputScript
         }
         Expect(p, 5, where);
         var key = ScriptText.Unquote(p[2], where);
-        PrefValue value = p[3] switch
+        PrefKind kind = p[3] switch
         {
-            "int" => int.TryParse(p[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
-                ? PrefValue.Of(n)
-                : throw new FormatException($"{where}: '{p[4]}' is not a whole number"),
-            "float" => PrefValue.Of(float.TryParse(p[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var f)
-                ? f
-                : throw new FormatException($"{where}: '{p[4]}' is not a number")),
-            "string" => PrefValue.Of(ScriptText.Unquote(p[4], where)),
+            "int" => PrefKind.Int,
+            "float" => PrefKind.Float,
+            "string" => PrefKind.String,
             _ => throw new FormatException($"{where}: a stored value is int, float or string, not '{p[3]}'"),
         };
+        // The store's own rules, as `sortie prefs set` has them: a recording seeds nothing it would refuse.
+        var text = kind == PrefKind.String ? ScriptText.Unquote(p[4], where) : p[4];
+        var value = PrefValue.Parse(kind, text, out var refusal) ?? throw new FormatException($"{where}: {refusal}");
         _store.Add(new(key, value));
     }
 
@@ -191,6 +290,30 @@ public sealed class InputScript
         {
             throw new FormatException($"{where}: '{p[1]}' takes {count - 2} value(s)");
         }
+    }
+
+    /// <summary>Why <paramref name="seconds"/> is no frame time (also the runner's --dt); null when it is one.</summary>
+    public static string? FrameTimeProblem(float seconds) =>
+        seconds > 0 && seconds <= MaxFrameTime
+            ? null
+            : string.Create(CultureInfo.InvariantCulture, $"a frame time is more than 0 and at most {MaxFrameTime:0.##} seconds, not {seconds:R}");
+
+    private static bool Within(Vector2 v, float limit) => MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit;
+
+    private static Key? KeyNamed(string name)
+    {
+        if (name.Length == 0 || !char.IsAsciiLetter(name[0]) || !name.All(char.IsAsciiLetterOrDigit))
+        {
+            return null;
+        }
+        foreach (var known in Enum.GetNames<Key>())
+        {
+            if (string.Equals(known, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return Enum.Parse<Key>(known);
+            }
+        }
+        return null;
     }
 
     private static float Number(string s, string where) =>

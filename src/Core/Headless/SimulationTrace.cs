@@ -17,7 +17,17 @@ public sealed class SimulationTrace
         ("active", TraceKinds.Active), ("sound", TraceKinds.Sound), ("time", TraceKinds.Time),
         ("gui", TraceKinds.Gui), ("ui", TraceKinds.Ui), ("cursor", TraceKinds.Cursor),
         ("ads", TraceKinds.Ads),
+        ("quality", TraceKinds.Quality), ("browser", TraceKinds.Browser), ("consent", TraceKinds.Consent),
     ];
+
+    // The quality settings a trace shows: every public setting of the game's quality settings, by its name in code.
+    private static readonly System.Reflection.PropertyInfo[] _qualitySettings = typeof(Platform.QualitySettings)
+        .GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+        .Where(static p => p.CanRead && (p.PropertyType == typeof(int) || p.PropertyType == typeof(float) || p.PropertyType == typeof(bool)))
+        .OrderBy(static p => p.MetadataToken)
+        .ToArray();
+
+    private readonly Dictionary<string, string> _lastQuality = new(StringComparer.Ordinal);
 
     private readonly Engine _engine;
     private readonly TextWriter _output;
@@ -61,6 +71,53 @@ public sealed class SimulationTrace
                 ? $"sound {s.Clip.Path} at {F(p.X)} {F(p.Y)} {F(p.Z)} volume {F(s.Volume)}"
                 : $"sound {s.Clip.Path} volume {F(s.Volume)}");
         }
+        if (Has(TraceKinds.Quality))
+        {
+            engine.Platform.QualityApplied += Quality;
+        }
+        if (Has(TraceKinds.Browser))
+        {
+            engine.Platform.AddressOpened += (address, opened) => Line(opened ? $"browser {address}" : $"browser refused {address}");
+        }
+        if (Has(TraceKinds.Consent))
+        {
+            engine.TraceNoted += (kind, text) =>
+            {
+                if (kind == "consent")
+                {
+                    Line($"consent {text}");
+                }
+            };
+        }
+    }
+
+    /// <summary>An apply prints each setting whose value differs from the apply before (all of them the first time).</summary>
+    private void Quality(Platform.QualitySettings settings)
+    {
+        var any = false;
+        foreach (var p in _qualitySettings)
+        {
+            var value = p.GetValue(settings) switch
+            {
+                float f => F(f),
+                bool b => b ? "true" : "false",
+                var v => Convert.ToString(v, CultureInfo.InvariantCulture) ?? "",
+            };
+            var name = char.ToLowerInvariant(p.Name[0]) + p.Name[1..];
+            if (_lastQuality.TryGetValue(name, out var last) && last == value)
+            {
+                continue;
+            }
+            _lastQuality[name] = value;
+            any = true;
+            Line(name == "qualityLevel" && int.TryParse(value, out var level) && level < Platform.QualitySettings.Names.Length
+                ? $"quality {name} {value} \"{Platform.QualitySettings.Names[level]}\""
+                : $"quality {name} {value}");
+        }
+        if (!any)
+        {
+            Line("quality applied, nothing changed");
+        }
     }
 
     public TraceKinds Kinds { get; }
@@ -87,11 +144,11 @@ public sealed class SimulationTrace
     {
         if (Has(TraceKinds.Gui))
         {
-            Drawing("gui", _engine.Gui.Commands, _lastGui);
+            Drawing("gui", _engine.Gui.Commands, null, _lastGui);
         }
         if (Has(TraceKinds.Ui))
         {
-            Drawing("ui", _engine.Ui.Commands, _lastUi);
+            Drawing("ui", _engine.Ui.Commands, _engine.Ui.CommandSources, _lastUi);
         }
     }
 
@@ -129,12 +186,14 @@ public sealed class SimulationTrace
 
     // What the pass draws now against what it drew the frame before: removals first, then additions,
     // each in drawing order, so steady drawing costs no lines.
-    private void Drawing(string what, IReadOnlyList<GuiCommand> now, List<string> last)
+    // The retained UI's lines name the object that drew them first ("ui + Fade image ...").
+    private void Drawing(string what, IReadOnlyList<GuiCommand> now, IReadOnlyList<Ui.UiElement>? sources, List<string> last)
     {
         _scratch.Clear();
-        foreach (var c in now)
+        for (var i = 0; i < now.Count; i++)
         {
-            _scratch.Add(Describe(c));
+            var d = Describe(now[i]);
+            _scratch.Add(sources is not null && i < sources.Count ? $"{sources[i].GameObject.Transform.Path} {d}" : d);
         }
         if (_scratch.SequenceEqual(last))
         {

@@ -26,4 +26,13 @@ public enum TraceKinds
 
     /// <summary>Advert requests the game makes, adverts the network puts on screen, and how they end.</summary>
     Ads = 64,
+
+    /// <summary>Quality settings as they are applied, each with its value.</summary>
+    Quality = 128,
+
+    /// <summary>Every web address the game asks to open, opened or refused.</summary>
+    Browser = 256,
+
+    /// <summary>The terms and privacy dialog: made, its links, shown, closed.</summary>
+    Consent = 512,
 }

@@ -6,4 +6,7 @@ public static class Buttons
     public const string Use = "Use";
     public const string Fire = "Fire";
     public const string Jump = "Jump";
+
+    /// <summary>Every virtual button, by its exact name: what an input script may hold.</summary>
+    public static readonly IReadOnlyList<string> All = [Use, Fire, Jump];
 }

@@ -35,7 +35,14 @@ public sealed class DebugLog
         _lines.Add(line);
         if (_file is not null)
         {
-            WriteToFile(line);
+            try
+            {
+                WriteToFile(line);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                LoseFile(ex);
+            }
         }
         if (EchoToConsole)
         {
@@ -115,10 +122,43 @@ public sealed class DebugLog
 
     public void CloseFile()
     {
-        FlushRepeats();
+        try
+        {
+            FlushRepeats();
+            _file?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            LoseFile(ex);
+        }
         _lastFileLine = null;
-        _file?.Dispose();
         _file = null;
+    }
+
+    /// <summary>True once the log file refused a write (a full or vanished disk); the game goes on with the log in
+    /// memory only.</summary>
+    public bool FileLost { get; private set; }
+
+    /// <summary>
+    /// The file refused a line (full disk): the game plays on without it, as it does without saves. Whoever runs it
+    /// from a terminal hears it once on stderr; the memory log (and so the crash folders) keeps every line.
+    /// </summary>
+    private void LoseFile(Exception ex)
+    {
+        var file = _file;
+        _file = null;
+        _lastFileLine = null;
+        _fileRepeats = 0;
+        FileLost = true;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception close) when (close is IOException or UnauthorizedAccessException)
+        {
+            // What it could not write is gone with it; the lines are still in memory.
+        }
+        Console.Error.WriteLine($"sortie: the log file cannot be written ({ex.Message}); going on without it");
     }
 
     public void Clear() => _lines.Clear();

@@ -113,15 +113,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var folderLock = SaveFolderLock.Take(folder);
         if (folderLock.HeldElsewhere)
         {
-            var store = ReadOnly(fullPath, log, $"another copy of Sortie is running on {folder}", heldByAnotherCopy: true);
+            var reason = folderLock.Unusable is { } why
+                ? $"the lock {Path.Combine(folder, SaveFolderLock.FileName)} cannot be taken ({why}), so another copy of Sortie may be running on {folder}"
+                : $"another copy of Sortie is running on {folder}";
+            var store = ReadOnly(fullPath, log, reason, heldByAnotherCopy: true);
             folderLock.Dispose();
             return store;
         }
         try
         {
+            var hadCompanions = File.Exists(fullPath + "-wal") || File.Exists(fullPath + "-shm");
             var result = OpenLocked(fullPath, log, clock, folderLock, busySeconds);
             if (!result.IsPersistent)
             {
+                if (!hadCompanions)
+                {
+                    RemoveEmptyCompanions(fullPath);
+                }
                 folderLock.Dispose();
             }
             return result;
@@ -451,6 +459,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             // Only what SQLite itself calls damage, or a table the game cannot use, sends the file aside.
             var damaged = code is SqliteCorrupt or SqliteNotADatabase || (code == SqliteError && stage == "schema");
             return new Opened(damaged ? LoadOutcome.Damaged : LoadOutcome.Unavailable, e.Message, values);
+        }
+    }
+
+    /// <summary>
+    /// An open that failed on a full disk leaves the -wal and -shm SQLite had just made (for the write attempt and for
+    /// the reading of the values), the -wal empty: they hold no write of anyone's, and left beside the save they look
+    /// like a session that never finished. Only called while this run holds the folder.
+    /// </summary>
+    private static void RemoveEmptyCompanions(string path)
+    {
+        try
+        {
+            if (new FileInfo(path + "-wal") is { Exists: true, Length: > 0 })
+            {
+                return;
+            }
+            File.Delete(path + "-wal");
+            File.Delete(path + "-shm");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left as they are; SQLite drops them at the next open that has room.
         }
     }
 

@@ -12,6 +12,7 @@ public sealed class UiSystem
 {
     private readonly List<UiElement> _elements = [];
     private readonly List<GuiCommand> _commands = [];
+    private readonly List<UiElement> _sources = [];
     private readonly InputState _input;
 
     internal UiSystem(InputState input)
@@ -22,12 +23,16 @@ public sealed class UiSystem
     /// <summary>What the last paint pass drew of the retained UI, bottom first.</summary>
     public IReadOnlyList<GuiCommand> Commands => _commands;
 
+    /// <summary>The element that drew each of <see cref="Commands"/>, at the same index.</summary>
+    public IReadOnlyList<UiElement> CommandSources => _sources;
+
     internal void Register(UiElement e) => _elements.Add(e);
 
     internal void Clear()
     {
         _elements.Clear();
         _commands.Clear();
+        _sources.Clear();
     }
 
     internal void Add(GuiCommand c) => _commands.Add(c);
@@ -61,12 +66,17 @@ public sealed class UiSystem
     internal void Paint(int w, int h)
     {
         _commands.Clear();
+        _sources.Clear();
         _elements.RemoveAll(static e => e.GameObject.IsDestroyed);
         foreach (var e in _elements)
         {
             if (e.IsLive)
             {
                 e.Paint(this, e.ScreenRect(w, h));
+                while (_sources.Count < _commands.Count)
+                {
+                    _sources.Add(e);
+                }
             }
         }
     }

@@ -1,25 +1,31 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Sortie.Core;
 using Sortie.Core.Assets;
+using Sortie.Core.Audio;
 using Sortie.Core.Logging;
 using Sortie.Core.Scene;
 
 namespace Sortie.Desktop.Audio;
 
 /// <summary>
-/// Sound through raylib's device. Clips load on first play and stay; a clip can sound several times
-/// at once through aliases of one loaded sample. Loops (music) stream. A file that will not load is
-/// logged once and stays silent.
+/// Sound through raylib's device. Clips load on first play and stay; a clip can sound several times at once through
+/// aliases of one loaded sample. Loops (music) stream. A file that will not load is
+/// logged once and stays silent. Sounds with a place, one-shots and the loops of placed sources alike, are
+/// louder near the listener and panned to its side (<see cref="SpatialMix"/>).
+/// With <c>SORTIE_LOG_SOUNDS=1</c> every one-shot is logged as it starts, for tests that listen to the output.
 /// </summary>
 internal sealed class RaylibAudio : IWindowAudio
 {
     private const int VoicesPerClip = 6;
+    private const int StreamBufferFrames = 16384;
     private readonly DebugLog _log;
     private readonly Dictionary<string, Voices?> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<object, Loop> _loops = new(ReferenceEqualityComparer.Instance);
     private Vector3 _listener;
     private Vector3 _listenerRight = Vector3.UnitX;
+    private readonly bool _logSounds = Environment.GetEnvironmentVariable("SORTIE_LOG_SOUNDS") == "1";
 
     private RaylibAudio(DebugLog log)
     {
@@ -43,6 +49,10 @@ internal sealed class RaylibAudio : IWindowAudio
             }
             return new SilentAudio();
         }
+        // A music stream is refilled once a frame. raylib's own buffer lasts a few frames at 60 per second, so a
+        // slow frame (a busy machine, software GL) cut the music into bursts; this one rides out a quarter second.
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        log.Write("audio: sound device open");
         return new RaylibAudio(log);
     }
 
@@ -68,6 +78,10 @@ internal sealed class RaylibAudio : IWindowAudio
         Raylib.SetSoundVolume(sound, level);
         Raylib.SetSoundPan(sound, SpatialMix.ToRaylibPan(pan));
         Raylib.PlaySound(sound);
+        if (_logSounds)
+        {
+            _log.Write(string.Create(CultureInfo.InvariantCulture, $"audio: play {clip.Path} volume {level:0.###} pan {pan:0.###}"));
+        }
     }
 
     public void SetLoop(object owner, AudioClip? clip, float volume)
@@ -93,9 +107,10 @@ internal sealed class RaylibAudio : IWindowAudio
             return;
         }
         music.Looping = true;
-        Raylib.SetMusicVolume(music, System.Math.Clamp(volume, 0f, 1f));
+        var loop = new Loop(music, System.Math.Clamp(volume, 0f, 1f), owner as AudioSource is { Spatial: true } placed ? placed : null);
+        Mix(loop);
         Raylib.PlayMusicStream(music);
-        _loops[owner] = new Loop(music, System.Math.Clamp(volume, 0f, 1f));
+        _loops[owner] = loop;
     }
 
     public void Update(Vector3 listener, Vector3 listenerRight)
@@ -119,8 +134,25 @@ internal sealed class RaylibAudio : IWindowAudio
                     Raylib.PauseMusicStream(loop.Music);
                 }
             }
+            if (loop.Place is not null)
+            {
+                Mix(loop);
+            }
             Raylib.UpdateMusicStream(loop.Music);
         }
+    }
+
+    /// <summary>A placed loop (a radio, a generator) follows the listener as it walks and turns.</summary>
+    private void Mix(Loop loop)
+    {
+        if (loop.Place is not { } place)
+        {
+            Raylib.SetMusicVolume(loop.Music, loop.Volume);
+            return;
+        }
+        var (gain, pan) = SpatialMix.For(_listener, _listenerRight, place.Transform.Position);
+        Raylib.SetMusicVolume(loop.Music, loop.Volume * gain);
+        Raylib.SetMusicPan(loop.Music, SpatialMix.ToRaylibPan(pan));
     }
 
     /// <summary>A voice of the clip that is free (or the first one, cut short, when all are busy).</summary>
@@ -192,5 +224,6 @@ internal sealed class RaylibAudio : IWindowAudio
 
     private sealed record Voices(List<Sound> List);
 
-    private readonly record struct Loop(Music Music, float Volume);
+    /// <param name="Place">The source whose position the loop is heard from; null for music, heard alike everywhere.</param>
+    private readonly record struct Loop(Music Music, float Volume, AudioSource? Place);
 }

@@ -14,7 +14,7 @@ public sealed class CommandLine
     private static readonly string[] _known =
     [
         "--scene", "--windowed", "--fullscreen", "--width", "--height", "--data-dir", "--content", "--log-console",
-        "--frames", "--input", "--screenshot", "--record", "--uncapped", "--dt", "--int", "--float", "--string",
+        "--frames", "--input", "--screenshot", "--record", "--uncapped", "--dt", "--int", "--float", "--string", "--out", "--track",
     ];
 
     public string Verb { get; private set; } = "play";
@@ -25,7 +25,7 @@ public sealed class CommandLine
     {
         var cl = new CommandLine();
         var i = 0;
-        if (args.Count > 0 && args[0] is "simulate" or "check" or "prefs" or "play" or "help")
+        if (args.Count > 0 && args[0] is "simulate" or "check" or "prefs" or "play" or "help" or "schema" or "new-level")
         {
             cl.Verb = args[0];
             i = 1;

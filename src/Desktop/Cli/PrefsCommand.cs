@@ -93,32 +93,16 @@ public static class PrefsCommand
             return 3;
         }
         var (key, text) = (words[0], words[1]);
-        PrefValue value;
+        if (PrefValue.Parse(kind.Value, text, out var refusal) is not { } value)
+        {
+            error.WriteLine($"prefs: {refusal}");
+            return 2;
+        }
         switch (kind)
         {
-            case PrefKind.Int:
-                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number))
-                {
-                    error.WriteLine($"prefs: '{text}' is not a whole number between {int.MinValue} and {int.MaxValue}");
-                    return 2;
-                }
-                value = PrefValue.Of(number);
-                store.SetInt(key, number);
-                break;
-            case PrefKind.Float:
-                // Parsing gives infinity for 1e40 instead of failing; no setting wants NaN or infinity either.
-                if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var real) || !float.IsFinite(real))
-                {
-                    error.WriteLine($"prefs: '{text}' is not a finite number (write decimals with a point, e.g. 0.5)");
-                    return 2;
-                }
-                value = PrefValue.Of(real);
-                store.SetFloat(key, real);
-                break;
-            default:
-                value = PrefValue.Of(text);
-                store.SetString(key, text);
-                break;
+            case PrefKind.Int: store.SetInt(key, value.Int); break;
+            case PrefKind.Float: store.SetFloat(key, value.Float); break;
+            default: store.SetString(key, value.String ?? ""); break;
         }
         if (Refused(store, error))
         {

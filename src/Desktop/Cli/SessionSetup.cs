@@ -86,7 +86,7 @@ public sealed class SessionSetup : IDisposable
     {
         try
         {
-            return InputScript.Parse(File.ReadAllText(path), path);
+            return InputScript.ReadFile(path);
         }
         catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
         {

@@ -49,6 +49,18 @@ internal static class CrashReport
         }
         catch (Exception io) when (io is IOException or UnauthorizedAccessException)
         {
+            // A half-written folder (a full disk) would look like a report that says nothing; the log keeps the fault.
+            try
+            {
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // Left as it is.
+            }
             log.Write($"crash report: cannot write '{folder}': {io.Message}");
             return null;
         }

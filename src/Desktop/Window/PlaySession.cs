@@ -375,7 +375,33 @@ internal sealed partial class PlaySession : IDisposable
         }
     }
 
-    private static void SetScreen(int width, int height) => Raylib.SetWindowSize(width, height);
+    /// <summary>
+    /// A script's <c>screen</c> line resizes the window, but never past the monitor (nor the largest picture GL
+    /// draws into): a window of 32767 pixels takes raylib down, one of 65536 X refuses. As --width is, a size too
+    /// large is brought down to what fits, and the log says so once.
+    /// </summary>
+    private void SetScreen(int width, int height)
+    {
+        var (w, h) = FitScreen(width, height, DisplaySize());
+        if ((w, h) != (width, height))
+        {
+            _log.WriteOnce("window:screen-fit", $"window: the script's screen {width}x{height} does not fit the display; using {w}x{h}");
+        }
+        Raylib.SetWindowSize(w, h);
+    }
+
+    /// <summary>The largest drawing surface GL is sure to give on any driver the game runs on.</summary>
+    internal const int MaxSurface = 16384;
+
+    internal static (int Width, int Height) FitScreen(int width, int height, (int Width, int Height) display) =>
+        (System.Math.Clamp(width, 1, System.Math.Min(MaxSurface, System.Math.Max(1, display.Width))),
+         System.Math.Clamp(height, 1, System.Math.Min(MaxSurface, System.Math.Max(1, display.Height))));
+
+    private static (int Width, int Height) DisplaySize()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
 
     /// <summary>F11 or Alt+Enter: fullscreen at the monitor's size, and back to the window it was.</summary>
     private void ToggleFullscreen()

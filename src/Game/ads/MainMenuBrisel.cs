@@ -1,11 +1,12 @@
 using Sortie.Core.Scene;
 using Sortie.Packages.Ads;
+using Sortie.Packages.Menu;
 
 namespace Sortie.Game.Ads;
 
 /// <summary>
 /// The main menu's advert start-up and buttons. On creation it starts both advert systems and puts sound and
-/// game speed back to normal (a level may have left them paused); its operations are bound to the menu's buttons.
+/// game speed back to normal (a level may have left them paused; normal sound is the player's volume); its operations are bound to the menu's buttons.
 /// </summary>
 public sealed class MainMenuBrisel : Component
 {
@@ -19,7 +20,7 @@ public sealed class MainMenuBrisel : Component
         testMode = settings.TestMode;
         MediatedAds.Of(Engine).Initialize();
         AdNetwork.Of(Engine).Initialize(GooglePlay_ID, testMode);
-        Engine.Audio.ListenerVolume = 1f;
+        Engine.Audio.ListenerVolume = PlayerOptions.Volume(Engine.Prefs);
         Engine.Time.TimeScale = 1f;
     }
 
@@ -47,7 +48,7 @@ public sealed class MainMenuBrisel : Component
 
     public void ResumeGame()
     {
-        Engine.Audio.ListenerVolume = 1f;
+        Engine.Audio.ListenerVolume = PlayerOptions.Volume(Engine.Prefs);
         Engine.Time.TimeScale = 1f;
     }
 

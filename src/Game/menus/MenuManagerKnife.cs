@@ -1,6 +1,5 @@
-using Sortie.Core.Content;
 using Sortie.Core.Assets;
-using Sortie.Core.Input;
+using Sortie.Core.Content;
 using Sortie.Core.Scene;
 
 namespace Sortie.Game.Menus;
@@ -9,8 +8,9 @@ namespace Sortie.Game.Menus;
 /// An immediate-mode level menu of the "level" track: a main screen (play, controls, exit), the list of the
 /// open levels ("level" rows of `levelStrings`), the chosen level's story slides, then the loading picture
 /// and the load. With `lastLevel` it only shows the first slide set and then loads "level2-knife1".
+/// The family's behaviour lives in <see cref="LevelMenu"/>; this class keeps its fields, types and fixed scene.
 /// </summary>
-public sealed class MenuManagerKnife : Component
+public sealed class MenuManagerKnife : Component, ILevelMenu
 {
     private const string FixedScene = "level2-knife1";
 
@@ -48,145 +48,28 @@ public sealed class MenuManagerKnife : Component
         controls = 4,
     }
 
+    protected override void Awake() => LevelMenu.Awake(this);
+
+    protected override void Update() => LevelMenu.Update(this);
+
+    protected override void OnGUI() => LevelMenu.OnGUI(this);
+
     // This member of the family draws every button in the default look.
-    private GuiStyle? FixedStyle => null;
+    GuiStyle? ILevelMenu.FixedStyle => null;
 
-    protected override void Awake()
-    {
-        Engine.Input.CursorVisible = true;
-        Engine.Input.LockState = CursorLockMode.None;
-        meState = levelSelect ? menuState.play : menuState.main;
-        currentLevelUnlocked = LevelMenuRecord.FirstRun(Engine.Prefs);
-    }
-
-    protected override void Update() => currentLevelUnlocked = Engine.Prefs.GetInt(LevelMenuRecord.Key, 0);
-
-    protected override void OnGUI()
-    {
-        if (lastLevel)
-        {
-            levelName = FixedScene;
-            slideShowState();
-            return;
-        }
-        switch (meState)
-        {
-            case menuState.main: mainState(); break;
-            case menuState.play: playState(); break;
-            case menuState.slide: slideShowState(); break;
-            case menuState.controls: controlState(); break;
-        }
-    }
-
-    private void mainState()
-    {
-        var gui = Engine.Gui;
-        if (gui.Button(LevelMenuLayout.MainButton(W, H, 0), "Play", FixedStyle))
-        {
-            meState = menuState.play;
-        }
-        if (gui.Button(LevelMenuLayout.MainButton(W, H, 1), "Controls", FixedStyle))
-        {
-            meState = menuState.controls;
-        }
-        if (gui.Button(LevelMenuLayout.MainButton(W, H, 2), "Exit", FixedStyle))
-        {
-            Engine.Platform.Quit();
-        }
-    }
-
-    private void playState()
-    {
-        if (currentLevelUnlocked <= 0)
-        {
-            return;
-        }
-        var rows = currentLevelUnlocked;
-        if (rows > levelStrings.Length)
-        {
-            if (!_rowsReported)
-            {
-                _rowsReported = true;
-                Engine.Log.Write($"{GameObject.Name}: MenuManagerKnife.levelStrings has {levelStrings.Length} levels but \"level\" opens {rows}; only the {levelStrings.Length} are listed");
-            }
-            rows = levelStrings.Length;
-        }
-        for (var i = 0; i < rows; i++)
-        {
-            if (Engine.Gui.Button(LevelMenuLayout.LevelRow(W, H, i), levelStrings[i]))
-            {
-                selectedLevel = i;
-                levelName = levelStrings[i];
-                meState = menuState.slide;
-            }
-        }
-        if (!levelSelect && Engine.Gui.Button(LevelMenuLayout.ReturnButton(W, H), "Return", FixedStyle, back: true))
-        {
-            meState = menuState.main;
-        }
-    }
-
-    private void slideShowState()
-    {
-        var slides = selectedLevel < imageClass.Length ? imageClass[selectedLevel]?.imageSlides : null;
-        if (!load && (slides is null || slides.Length == 0))
-        {
-            // No story for this level: straight to the loading picture.
-            if (!_slidesReported)
-            {
-                _slidesReported = true;
-                Engine.Log.Write($"{GameObject.Name}: MenuManagerKnife.imageClass has no slides for level row {selectedLevel}; the level loads at once");
-            }
-            load = true;
-        }
-        if (load)
-        {
-            if (loadTexture is null)
-            {
-                ReportUnset(nameof(loadTexture), "no loading picture is shown");
-            }
-            else
-            {
-                Engine.Gui.DrawTexture(LevelMenuLayout.FullScreen(W, H), loadTexture);
-            }
-            if (string.IsNullOrEmpty(levelName))
-            {
-                ReportUnset(nameof(levelStrings), "the chosen row names no scene to load");
-            }
-            else
-            {
-                Engine.Scenes.LoadScene(levelName);
-            }
-        }
-        if (slides is null || currentSlide >= slides.Length)
-        {
-            return;
-        }
-        Engine.Gui.DrawTexture(LevelMenuLayout.FullScreen(W, H), slides[currentSlide]);
-        if (Engine.Gui.Button(LevelMenuLayout.NextButton(W, H), "Next", FixedStyle))
-        {
-            currentSlide++;
-            if (currentSlide >= slides.Length)
-            {
-                load = true;
-            }
-        }
-    }
-
-    private void controlState()
-    {
-        if (Engine.Gui.Button(LevelMenuLayout.ReturnButton(W, H), "Return", FixedStyle, back: true))
-        {
-            meState = menuState.main;
-        }
-        if (controlsBackground is null)
-        {
-            ReportUnset(nameof(controlsBackground), "the controls screen shows an empty box");
-        }
-        Engine.Gui.Box(LevelMenuLayout.ControlsBox(W, H), "", controlsBackground);
-    }
-
-    private int W => Engine.Platform.ScreenWidth;
-
-    private int H => Engine.Platform.ScreenHeight;
+    string ILevelMenu.FixedScene => FixedScene;
+    bool ILevelMenu.LevelSelect => levelSelect;
+    bool ILevelMenu.LastLevel => lastLevel;
+    ref bool ILevelMenu.Load => ref load;
+    Texture? ILevelMenu.LoadTexture => loadTexture;
+    GuiStyle? ILevelMenu.ControlsBackground => controlsBackground;
+    Texture[]? ILevelMenu.Slides(int row) => row < imageClass.Length ? imageClass[row]?.imageSlides : null;
+    ref int ILevelMenu.CurrentSlide => ref currentSlide;
+    ref int ILevelMenu.SelectedLevel => ref selectedLevel;
+    ref string? ILevelMenu.LevelName => ref levelName;
+    string[] ILevelMenu.LevelStrings => levelStrings;
+    LevelMenuScreen ILevelMenu.Screen { get => (LevelMenuScreen)meState; set => meState = (menuState)value; }
+    ref int ILevelMenu.CurrentLevelUnlocked => ref currentLevelUnlocked;
+    ref bool ILevelMenu.RowsReported => ref _rowsReported;
+    ref bool ILevelMenu.SlidesReported => ref _slidesReported;
 }

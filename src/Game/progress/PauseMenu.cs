@@ -1,12 +1,14 @@
 using Sortie.Core.Input;
 using Sortie.Core.Scene;
 using Sortie.Packages.Ads;
+using Sortie.Packages.Menu;
 
 namespace Sortie.Game.Progress;
 
 /// <summary>
 /// The pause of a level with a retained-UI pause panel. On creation it undoes a pause or stopped panel left
-/// over from the previous scene (volume and time scale back to 1) and asks for an interstitial. Escape and
+/// over from the previous scene (time scale back to 1, sound back at the volume the player set) and asks for an
+/// interstitial. Escape and
 /// then Tab each toggle the pause, so both in one frame leave it as it was.
 /// </summary>
 public sealed class PauseMenu : Component
@@ -17,7 +19,8 @@ public sealed class PauseMenu : Component
 
     protected override void Awake()
     {
-        Engine.Audio.ListenerVolume = 1f;
+        // Full sound is the player's own volume (1 until the player sets one), not a fixed 1 that would undo it.
+        Engine.Audio.ListenerVolume = PlayerOptions.Volume(Engine.Prefs);
         Engine.Time.TimeScale = 1f;
         MediatedAds.Of(Engine).ShowInterstitial();
         Engine.Log.Write("ShowAdMobAds");

@@ -53,6 +53,7 @@ public sealed class ConsentOverlay : IOverlay
         _dialog = dialog;
         _onClosed = onClosed;
         _closeRequested = false;
+        _engine.TraceNote("consent", "show");
     }
 
     public void Tick(float unscaledDelta)
@@ -122,6 +123,7 @@ public sealed class ConsentOverlay : IOverlay
         _dialog = null;
         _onClosed = null;
         _closeRequested = false;
+        _engine.TraceNote("consent", "close");
         done?.Invoke();
     }
 }

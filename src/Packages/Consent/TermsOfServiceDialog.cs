@@ -14,6 +14,7 @@ public sealed class TermsOfServiceDialog
     private TermsOfServiceDialog(Engine engine)
     {
         _engine = engine;
+        engine.TraceNote("consent", "create");
     }
 
     public string TermsOfServiceLink { get; private set; } = "";
@@ -24,12 +25,14 @@ public sealed class TermsOfServiceDialog
     public TermsOfServiceDialog SetTermsOfServiceLink(string address)
     {
         TermsOfServiceLink = address;
+        _engine.TraceNote("consent", $"link terms {address}");
         return this;
     }
 
     public TermsOfServiceDialog SetPrivacyPolicyLink(string address)
     {
         PrivacyPolicyLink = address;
+        _engine.TraceNote("consent", $"link privacy {address}");
         return this;
     }
 

@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using System.Numerics;
 using Sortie.Core.Assets;
 using Sortie.Core.Primitives;
@@ -13,6 +14,8 @@ namespace Sortie.Packages.Controller;
 /// </summary>
 public sealed class EnemyShooter : Component
 {
+    // A ray cast's length in metres.
+    [ValueRange(0, 1000)]
     public float sightRange = 30f;
     public float shotInterval = 1.5f;
 

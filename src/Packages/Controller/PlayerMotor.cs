@@ -3,6 +3,7 @@ using Sortie.Core.Primitives;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Core.Input;
+using Sortie.Core.Content;
 
 namespace Sortie.Packages.Controller;
 
@@ -17,9 +18,14 @@ public sealed class PlayerMotor : Component
     private const int MaxSteps = 10;
     private const float MaxFallSpeed = 50f;
 
+    // Metres and seconds. The ranges keep a level playable: beyond them the player leaves the world in a frame.
+    [ValueRange(0, 50)]
     public float walkSpeed = 4f;
+    [ValueRange(0, 50)]
     public float jumpSpeed = 5f;
+    [ValueRange(0, 100)]
     public float gravity = 18f;
+    [ValueRange(0, 2)]
     public float stepOffset = 0.35f;
 
     private CharacterMover? _mover;

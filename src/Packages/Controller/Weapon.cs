@@ -1,3 +1,4 @@
+using Sortie.Core.Content;
 using System.Numerics;
 using Sortie.Core.Assets;
 using Sortie.Core.Primitives;
@@ -14,6 +15,8 @@ namespace Sortie.Packages.Controller;
 public sealed class Weapon : Component
 {
     public float fireInterval = 0.15f;
+    // A ray cast's length in metres.
+    [ValueRange(0, 1000)]
     public float range = 100f;
     public float damage = 25f;
 

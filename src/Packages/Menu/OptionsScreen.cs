@@ -101,9 +101,9 @@ public sealed class OptionsScreen : Component
         });
 
         y = 0;
-        Slider(1, y++, "Volume", 0f, 1f, () => prefs.GetFloat("TavVolumen", Engine.Audio.ListenerVolume), v =>
+        Slider(1, y++, "Volume", 0f, 1f, () => PlayerOptions.Volume(prefs, Engine.Audio.ListenerVolume), v =>
         {
-            prefs.SetFloat("TavVolumen", v);
+            PlayerOptions.StoreVolume(prefs, v);
             Engine.Audio.ListenerVolume = v;
         }, v => Percent(v));
         Slider(1, y++, "Mouse sensitivity", PlayerOptions.MinSensitivity, PlayerOptions.MaxSensitivity,

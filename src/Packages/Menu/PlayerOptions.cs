@@ -20,6 +20,13 @@ public static class PlayerOptions
     public const string FullScreenKey = "TavFullScreen";
     public const string ResolutionKey = "TavResolution";
 
+    /// <summary>
+    /// The player's volume is one setting under two keys: "TavVolumen", which the scenes' options appliers read,
+    /// and "MusicVolume", which the main menu's slider shows. Every change stores both.
+    /// </summary>
+    public const string VolumeKey = "TavVolumen";
+    public const string MusicVolumeKey = "MusicVolume";
+
     public const float MinSensitivity = 0.2f;
     public const float MaxSensitivity = 3f;
     public const float MinFieldOfView = 50f;
@@ -51,6 +58,20 @@ public static class PlayerOptions
     public static float SubtitleScale(IPreferenceStore prefs) => SubtitleScales[SubtitleSize(prefs)];
 
     public static bool PauseOnFocusLoss(IPreferenceStore prefs) => prefs.GetInt(PauseOnFocusLossKey, 1) != 0;
+
+    /// <summary>
+    /// The volume the player set (the options screen's key first, for a store saved before the two were kept
+    /// together), or <paramref name="defaultValue"/> when the player never set one.
+    /// </summary>
+    public static float Volume(IPreferenceStore prefs, float defaultValue = 1f) =>
+        prefs.HasKey(VolumeKey) ? prefs.GetFloat(VolumeKey, defaultValue) : prefs.GetFloat(MusicVolumeKey, defaultValue);
+
+    /// <summary>The options screen's volume row and the menu's slider store the player's volume through this.</summary>
+    public static void StoreVolume(IPreferenceStore prefs, float volume)
+    {
+        prefs.SetFloat(VolumeKey, volume);
+        prefs.SetFloat(MusicVolumeKey, volume);
+    }
 
     public static bool? StoredFullscreen(IPreferenceStore prefs) => prefs.HasKey(FullScreenKey) ? prefs.GetInt(FullScreenKey) == 1 : null;
 

@@ -104,8 +104,10 @@ public sealed class DamagedStoreTests : IDisposable
         }
         if (expect == Expect.KeptReadOnly)
         {
-            // Nothing the game could not use was changed, moved or deleted (SQLite's -shm is an index it rebuilds).
+            // Nothing the game could not use was changed, moved or deleted (SQLite's -shm is an index it rebuilds),
+            // and the run left nothing of its own beside it (a -wal or -shm it made on a disk that then refused them).
             var after = Snapshot(folder);
+            Assert.Equal([], after.Keys.Except([.. before.Keys, "sortie.lock"]));
             foreach (var (name, content) in before)
             {
                 Assert.True(after.ContainsKey(name), $"{name} is gone");

@@ -72,4 +72,51 @@ public sealed class SaveFolderLockTests : IDisposable
         Assert.False(free.HeldByAnotherCopy);
         Assert.True(free.IsPersistent);
     }
+
+    /// <summary>What a lock file can be turned into; none of them can be locked, so no copy may write.</summary>
+    public static TheoryData<string> UnlockableLocks => ["a folder", "a link to a folder", "a link to a missing file", "a pipe"];
+
+    [Theory]
+    [MemberData(nameof(UnlockableLocks))]
+    public void ALockThatCannotBeTakenCountsAsHeld(string kind)
+    {
+        using (var before = SqlitePreferenceStore.Open(_dir.StorePath, new DebugLog()))
+        {
+            before.SetInt("Level", 3);
+        }
+        var lockPath = Path.Combine(_dir.FullPath, "sortie.lock");
+        File.Delete(lockPath);
+        var elsewhere = Path.Combine(_dir.FullPath, "elsewhere");
+        switch (kind)
+        {
+            case "a folder":
+                Directory.CreateDirectory(lockPath);
+                break;
+            case "a link to a folder":
+                Directory.CreateDirectory(elsewhere);
+                File.CreateSymbolicLink(lockPath, elsewhere);
+                break;
+            case "a link to a missing file":
+                File.CreateSymbolicLink(lockPath, elsewhere);
+                break;
+            case "a pipe":
+                using (var mkfifo = Process.Start("mkfifo", lockPath))
+                {
+                    mkfifo.WaitForExit();
+                }
+                break;
+        }
+        var bytes = File.ReadAllBytes(_dir.StorePath);
+
+        using (var store = SqlitePreferenceStore.Open(_dir.StorePath, _log))
+        {
+            Assert.True(store.HeldByAnotherCopy);
+            Assert.False(store.IsPersistent);
+            Assert.Equal(3, store.GetInt("Level"));
+            Assert.Contains("cannot be taken", store.SaveProblem);
+            store.SetInt("Level", 9);
+        }
+        Assert.Equal(bytes, File.ReadAllBytes(_dir.StorePath));
+        Assert.False(File.Exists(elsewhere));
+    }
 }

@@ -14,9 +14,12 @@ public sealed class SmallDisk : IDisposable
 
     public string StorePath => Path.Combine(FullPath, Sortie.Core.Prefs.SqlitePreferenceStore.FileName);
 
-    public static SmallDisk? TryMount(int kilobytes)
+    public static SmallDisk? TryMount(int kilobytes) =>
+        TryMountAt(Path.Combine(Path.GetTempPath(), "sortie-disk-" + Guid.NewGuid().ToString("N")), kilobytes);
+
+    /// <summary>Mounts the disk at <paramref name="path"/> (made if missing; it should be a folder of the test's own).</summary>
+    public static SmallDisk? TryMountAt(string path, int kilobytes)
     {
-        var path = Path.Combine(Path.GetTempPath(), "sortie-disk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
         if (Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", path))
         {

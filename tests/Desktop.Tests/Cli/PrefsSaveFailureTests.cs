@@ -25,6 +25,7 @@ public sealed class PrefsSaveFailureTests : IDisposable
     [Theory]
     [InlineData("another copy running", "set Level 4 --int", "another copy")]
     [InlineData("another copy running", "reset", "another copy")]
+    [InlineData("a folder in place of the lock", "set Level 4 --int", "cannot be taken")]
     [InlineData("a folder in place of the file", "set Level 4 --int", "will not be saved")]
     [InlineData("a refusing trigger", "set Level 4 --int", "refuses writes")]
     [InlineData("a refusing trigger", "reset", "refuses writes")]
@@ -39,6 +40,10 @@ public sealed class PrefsSaveFailureTests : IDisposable
         {
             case "another copy running":
                 holder = SqlitePreferenceStore.Open(StorePath, new DebugLog());
+                break;
+            case "a folder in place of the lock":
+                File.Delete(Path.Combine(_folder, "sortie.lock"));
+                Directory.CreateDirectory(Path.Combine(_folder, "sortie.lock"));
                 break;
             case "a folder in place of the file":
                 File.Delete(StorePath);

@@ -26,6 +26,12 @@ public sealed class LiveWindow : IDisposable
 
     public string Display { get; }
 
+    /// <summary>More environment for the program (a sound server's address), set before launching it.</summary>
+    public Dictionary<string, string> Environment { get; } = [];
+
+    /// <summary>The program's store folder (its <c>--data-dir</c>).</summary>
+    public string DataFolder => Path.Combine(_folder, "data");
+
     /// <summary>Where the program keeps its log and screenshots (its XDG state folder).</summary>
     private string StateFolder => Path.Combine(_folder, "state", "sortie");
 
@@ -110,7 +116,7 @@ public sealed class LiveWindow : IDisposable
         {
             File.Delete(Path.Combine(StateFolder, "sortie.log"));
         }
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -118,13 +124,17 @@ public sealed class LiveWindow : IDisposable
         };
         foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "sortie.dll"), "--scene", scene,
                      .. content is null ? (string[])[] : ["--content", content],
-                     "--data-dir", Path.Combine(_folder, "data"), "--frames", "36000", .. extra])
+                     "--data-dir", DataFolder, "--frames", "36000", .. extra])
         {
             start.ArgumentList.Add(a);
         }
         start.Environment["DISPLAY"] = Display;
         start.Environment["XDG_STATE_HOME"] = Path.Combine(_folder, "state");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg-data");
+        foreach (var (key, value) in Environment)
+        {
+            start.Environment[key] = value;
+        }
         _game = Process.Start(start)!;
         _game.OutputDataReceived += (_, _) => { };
         _game.ErrorDataReceived += (_, e) =>
@@ -281,7 +291,7 @@ public sealed class LiveWindow : IDisposable
 
     private static void Require(string program, string package)
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var dir in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             if (File.Exists(Path.Combine(dir, program)))
             {

@@ -27,12 +27,12 @@ public sealed class CampaignTests : ProcessWide
     [InlineData("town3", 720, null, "story-town4", "LevelNew2 = 24")]
     [InlineData("town4", 760, null, "story-town-end", "LevelNew2 = 24")]
     [InlineData("mission2", 320, null, "story1", "Level = 6")]
-    [InlineData("training1", 300, 1, "levelmenu", "level = 2")]
-    [InlineData("training2", 600, 2, "level0", "level = 3")]
+    [InlineData("training1", 300, 1, "story-training2", "level = 2")]
+    [InlineData("training2", 600, 2, "story-knife", "level = 3")]
     [InlineData("level2-knife1", 400, 3, "story-gun", "level = 4")]
     [InlineData("level7-gun1", 560, 4, "story-day", "level = 5")]
-    [InlineData("level12-day1", 950, 5, "siege-night", "level = 6")]
-    [InlineData("siege-night", 720, 6, "level0", "level = 7")]
+    [InlineData("level12-day1", 950, 5, "story-night", "level = 6")]
+    [InlineData("siege-night", 720, 6, "story-siege-end", "level = 7")]
     public void TheLevelPlaysToItsEndAndReleasesTheNext(string scene, int frames, int? storedLevel, string next, string stored)
     {
         var prefs = new MemoryPreferenceStore();
@@ -146,24 +146,21 @@ public sealed class CampaignTests : ProcessWide
         walk.Click(674, 160, null);
         walk.Click(1090, 640, null);
         walk.Click(1090, 640, "training1");
-        walk.Play("training1", "levelmenu");
-        walk.Click(677, 285, null);
-        walk.Click(674, 240, null);
-        walk.Click(1090, 640, "training2");
-        walk.Play("training2", "level0");
-        walk.Campaign(480, "levelmenu");
-        walk.Click(677, 285, null);
-        walk.Click(674, 320, null);
-        walk.Click(1090, 640, null);
-        walk.Click(1090, 640, "level2-knife1");
+        walk.Play("training1", "story-training2");
+        walk.Click(1110, 648, "training2");
+        walk.Play("training2", "story-knife");
+        walk.Click(1110, 648, null);
+        walk.Click(1110, 648, "level2-knife1");
         walk.Play("level2-knife1", "story-gun");
-        walk.Click(1090, 640, "level7-gun1");
+        walk.Click(1110, 648, "level7-gun1");
         walk.Play("level7-gun1", "story-day");
-        walk.Click(1090, 640, "level12-day1");
-        walk.Play("level12-day1", "siege-night");
-        walk.Play("siege-night", "level0");
+        walk.Click(1110, 648, "level12-day1");
+        walk.Play("level12-day1", "story-night");
+        walk.Click(1110, 648, "siege-night");
+        walk.Play("siege-night", "story-siege-end");
+        walk.Click(1110, 648, "level0");
         Assert.Equal(7, walk.Engine.Prefs.GetInt("level"));
-        walk.AssertAdvertsWithinCap(levels: 6);
+        walk.AssertAdvertsWithinCap(levels: 5); // day 12 has the older pause, which asks for none
     }
 
     private static Engine Open(string select, IPreferenceStore prefs)
@@ -211,7 +208,7 @@ public sealed class CampaignTests : ProcessWide
         public Engine Engine { get; }
 
         /// <summary>The adverts shown in the sitting are no more than the pacing allows for its play time, while the
-        /// game went on asking for one at Play and at every level start.</summary>
+        /// game went on asking for one at Play and at the start of every level with a pause panel.</summary>
         public void AssertAdvertsWithinCap(int levels)
         {
             var lines = _output.ToString().Split(Environment.NewLine);

@@ -12,7 +12,7 @@ public sealed partial class StoryFlowTests : ProcessWide
     private static string Input(string folder, string level) =>
         File.ReadAllText(Path.Combine(Path.GetDirectoryName(TestContent.Shipped)!, "tests", "Game.Tests", folder, "Playthroughs", level + ".input"));
 
-    [GeneratedRegex("^(\\d+) ui ([+-]) label \"(.*)\" [-\\d.]+ (-?[\\d.]+) ")]
+    [GeneratedRegex("^(\\d+) ui ([+-]) (?:\\S+ )?label \"(.*)\" [-\\d.]+ (-?[\\d.]+) ")]
     private static partial Regex UiText();
 
     /// <summary>The texts the retained UI draws in the goal line (24 px from the top) after frame <paramref name="frame"/>.</summary>
@@ -65,12 +65,13 @@ public sealed partial class StoryFlowTests : ProcessWide
     [InlineData("story-lab-end", "textures/slides/lab-end.png", "MenuLevel")]
     [InlineData("story-harbour-end", "textures/slides/harbour-end.png", "MenuLevelNew")]
     [InlineData("story-town-end", "textures/slides/town-end.png", "MenuLevelNew2")]
+    [InlineData("story-siege-end", "textures/slides/siege-end.png", "levelmenu")]
     public void A_track_closes_on_its_own_slide_whose_buttons_lead_to_the_main_menu_or_its_level_list(string scene, string slide, string list)
     {
         foreach (var (click, expected) in new[] { ("1110 648", "level0"), ("170 648", list) })
         {
             var lines = Run.Simulate(TestContent.Shipped, scene, 20, $"10 click {click}\n", trace: TraceKinds.Ui);
-            var pictures = lines.Where(l => l.Contains(" ui + image ", StringComparison.Ordinal) && l.Contains("textures/slides/", StringComparison.Ordinal)).ToList();
+            var pictures = lines.Where(l => l.Contains(" ui + ", StringComparison.Ordinal) && l.Contains(" image textures/slides/", StringComparison.Ordinal)).ToList();
             Assert.True(pictures.Count == 1 && pictures[0].Contains(slide, StringComparison.Ordinal), string.Join("\n", pictures));
             Assert.Contains("10 load " + expected, lines);
         }

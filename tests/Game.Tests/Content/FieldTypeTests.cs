@@ -27,6 +27,53 @@ public sealed class FieldTypeTests
         Assert.True(count > 100, $"only {count} designer fields found");
     }
 
+    /// <summary>
+    /// No event binding reaches a property setter or what every component has from the engine's Component, on any
+    /// component type a scene may name; the methods the shipped levels call stay callable.
+    /// </summary>
+    [Fact]
+    public void NoComponentOffersItsSettersOrTheEngineBaseMethodsToEventBindings()
+    {
+        var types = new ComponentTypes(GameAssemblies.All);
+        var reachable = new List<string>();
+        var setters = 0;
+        foreach (var name in types.Names.Order(StringComparer.Ordinal))
+        {
+            foreach (var method in types.Find(name)!.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+            {
+                var accessor = method.IsSpecialName;
+                setters += accessor && method.Name.StartsWith("set_", StringComparison.Ordinal) ? 1 : 0;
+                if ((accessor || method.DeclaringType == typeof(Component) || method.DeclaringType == typeof(object)) && FieldBinder.MayCall(method))
+                {
+                    reachable.Add($"{name}.{method.Name}");
+                }
+            }
+        }
+        Assert.Empty(reachable);
+        Assert.True(setters > 50, $"only {setters} setters seen");
+        Assert.True(FieldBinder.MayCall(typeof(Sortie.Game.Events.SlidingDoor).GetMethod("Open")!));
+    }
+
+    [Theory]
+    [InlineData("PlayerMotor", "gravity", "-1e30", "-1E+30 is outside the range 0 to 100")]
+    [InlineData("PlayerMotor", "walkSpeed", "1e6", "1E+06 is outside the range 0 to 50")]
+    [InlineData("PlayerMotor", "jumpSpeed", "-1", "-1 is outside the range 0 to 50")]
+    [InlineData("PlayerMotor", "stepOffset", "30", "30 is outside the range 0 to 2")]
+    [InlineData("Weapon", "range", "1e30", "is outside the range 0 to 1000")]
+    [InlineData("EnemyShooter", "sightRange", "1e9", "is outside the range 0 to 1000")]
+    [InlineData("PlayerMotor", "gravity", "1e39", "the number 1e39 is beyond the range of numbers")]
+    public void APhysicsSettingOutsideItsRangeIsAnErrorNamingFileObjectAndField(string type, string field, string value, string expected)
+    {
+        using var content = new Sortie.Game.Tests.Support.TestContent();
+        content.Scene("s", $$"""{ "name": "P", "collider": { "capsule": { "radius": 0.4, "height": 1.8 } }, "components": [ { "type": "{{type}}", "{{field}}": {{value}} } ] }""");
+
+        var errors = content.Library("s").ValidateScene("s");
+
+        var error = Assert.Single(errors).ToString();
+        Assert.StartsWith($"scenes/s.json: object 'P', field '{type}.{field}': ", error, StringComparison.Ordinal);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
     private static int Check(Type owner, string where, HashSet<Type> seen, List<string> missing)
     {
         var count = 0;

@@ -28,7 +28,17 @@ public sealed class SceneFuzzTests : ProcessWide, IDisposable
         "{ \"prefab\": \"prefabs/player\", \"name\": \"Again\" }", "\"Exit.OnFadeComplete\"", "\"Nobody.Nothing\"",
         "{ \"call\": \"Exit.OnFadeComplete\", \"arg\": 3 }", "\"" + new string('w', 12_000) + "\"",
         new string('[', 300) + new string(']', 300),
+        // Past the float range: each would be an infinity in the game.
+        "1e39", "-3.5e38", "1e308", "1e400", "-1e400", "[1e39, 0, 0]", "[0, 1, 1e400]",
     ];
+
+    // Byte sequences that are not UTF-8: a stray byte, a lead byte alone, a lone continuation, an overlong slash,
+    // an encoded surrogate, a code point past U+10FFFF.
+    private static readonly byte[][] _badUtf8 = [[0xFF], [0xC3], [0x80], [0xC0, 0xAF], [0xED, 0xA0, 0x80], [0xF4, 0x90, 0x80, 0x80]];
+
+    private const int BadUtf8Kind = 6;
+    private const int HugeNumberKind = 7;
+    private static readonly string[] _hugeNumbers = ["1e39", "-1e39", "3.5e38", "1e308", "-1e308", "1e400", "-1e400"];
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "sortie-fuzz-" + Guid.NewGuid().ToString("N"));
     private readonly string _outside;
@@ -84,7 +94,7 @@ public sealed class SceneFuzzTests : ProcessWide, IDisposable
     public void EveryMutatedFileLoadsOrNamesItsFaultAndNeverEscapes()
     {
         var cases = long.TryParse(Environment.GetEnvironmentVariable("SORTIE_FUZZ_CASES"), CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 300;
-        var gen = Gen.Select(Gen.Int[0, _files.Count - 1], Gen.Int[0, 5], Gen.Int[0, int.MaxValue], Gen.Int[0, _payloads.Length - 1], Gen.Int[1, 64],
+        var gen = Gen.Select(Gen.Int[0, _files.Count - 1], Gen.Int[0, HugeNumberKind], Gen.Int[0, int.MaxValue], Gen.Int[0, _payloads.Length - 1], Gen.Int[1, 64],
             (file, kind, where, payload, length) => new Case(file, kind, where, payload, length));
 
         gen.Sample(Run, iter: cases, threads: 1, seed: Environment.GetEnvironmentVariable("SORTIE_FUZZ_SEED"));
@@ -95,7 +105,14 @@ public sealed class SceneFuzzTests : ProcessWide, IDisposable
         var rel = _files[c.File];
         var full = Path.Combine(_root, rel);
         var mutated = Mutate(_originals[rel], c);
-        File.WriteAllText(full, mutated);
+        if (c.Kind == BadUtf8Kind)
+        {
+            File.WriteAllBytes(full, BreakUtf8(_originals[rel], c));
+        }
+        else
+        {
+            File.WriteAllText(full, mutated);
+        }
         try
         {
             var load = Task.Run(() => Load(rel));
@@ -111,6 +128,17 @@ public sealed class SceneFuzzTests : ProcessWide, IDisposable
                 Assert.True(!text.Contains('\n', StringComparison.Ordinal), $"{rel}: an error across lines: {text}");
                 // The outside prefab carries a field no component has: built, it would be reported by that name.
                 Assert.True(!text.Contains("stolen-marker", StringComparison.Ordinal), $"{rel}: a prefab outside the folder was read: {text}");
+            }
+            if (c.Kind == HugeNumberKind && rel.StartsWith("scenes/", StringComparison.Ordinal) && mutated != _originals[rel])
+            {
+                // Every number of a scene is read by something: one past the range is always named.
+                Assert.True(errors.Exists(e => e.Message.Contains("beyond the range", StringComparison.Ordinal) || e.Message.Contains("whole number", StringComparison.Ordinal)),
+                    $"{rel}: a number past the range was taken: {string.Join(" | ", errors)}");
+            }
+            if (c.Kind == BadUtf8Kind && rel.StartsWith("scenes/", StringComparison.Ordinal))
+            {
+                // A broken byte never becomes a silent U+FFFD in a name or a text the player reads.
+                Assert.True(errors.Exists(e => e.Message.Contains("not valid UTF-8", StringComparison.Ordinal)), $"{rel}: invalid UTF-8 was taken");
             }
         }
         finally
@@ -128,16 +156,56 @@ public sealed class SceneFuzzTests : ProcessWide, IDisposable
         {
             if (library.HasScene(scene))
             {
-                errors.AddRange(library.ValidateScene(scene));
+                var found = library.ValidateScene(scene);
+                errors.AddRange(found);
+                if (found.Count == 0)
+                {
+                    AssertFinite(library, scene);
+                }
             }
         }
         return errors;
     }
 
+    /// <summary>A scene that loads holds no infinity or NaN in any object's place or size, or in any number field.</summary>
+    private static void AssertFinite(ContentLibrary library, string scene)
+    {
+        var world = new Sortie.Core.Engine(new Sortie.Core.EngineOptions { Scenes = library }).World;
+        world.SuspendAwake(true);
+        library.Build(scene, world);
+        foreach (var o in world.Objects)
+        {
+            var t = o.Transform;
+            Assert.True(Finite(t.LocalPosition) && Finite(t.LocalScale), $"{scene}: '{t.Path}' at {t.LocalPosition} scale {t.LocalScale}");
+            foreach (var component in o.Components)
+            {
+                foreach (var field in component.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                {
+                    var value = field.GetValue(component);
+                    Assert.True(value is not float f || float.IsFinite(f) || field.Name.Contains("Time", StringComparison.Ordinal),
+                        $"{scene}: '{t.Path}' {component.GetType().Name}.{field.Name} = {value}");
+                    Assert.True(value is not System.Numerics.Vector3 v || Finite(v), $"{scene}: '{t.Path}' {component.GetType().Name}.{field.Name} = {value}");
+                }
+            }
+        }
+    }
+
+    private static bool Finite(System.Numerics.Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>The file as UTF-8 with one invalid sequence, put inside the first text after the case's place.</summary>
+    private static byte[] BreakUtf8(string text, Case c)
+    {
+        var at = c.Where % System.Math.Max(1, text.Length);
+        var quote = text.IndexOf('"', at);
+        var cut = quote < 0 ? at : quote + 1;
+        return [.. Encoding.UTF8.GetBytes(text[..cut]), .. _badUtf8[c.Payload % _badUtf8.Length], .. Encoding.UTF8.GetBytes(text[cut..])];
+    }
+
     private string SceneName(string rel) =>
         JsonNode.Parse(_originals[rel], null, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!["scene"]!.GetValue<string>();
 
-    /// <summary>One of six mutations of a file's text: a value replaced, a key doubled, characters cut, inserted or swapped, or the end cut off.</summary>
+    /// <summary>One of the mutations of a file's text: a value replaced, a key doubled, characters cut, inserted or swapped, the end
+    /// cut off, or a number put past the float range (invalid UTF-8 is written by <see cref="BreakUtf8"/>).</summary>
     private static string Mutate(string text, Case c)
     {
         var at = c.Where % System.Math.Max(1, text.Length);
@@ -157,6 +225,8 @@ public sealed class SceneFuzzTests : ProcessWide, IDisposable
                 return end < 0 ? text + "}" : text.Insert(brace + 1, text[quote..(end + 1)] + ": " + _payloads[c.Payload] + ", ");
             case 3:
                 return text.Remove(at, System.Math.Min(c.Length, text.Length - at));
+            case HugeNumberKind:
+                return ReplaceValue(text, c, numbersOnly: true) ?? text;
             case 4:
                 var noise = new StringBuilder();
                 const string alphabet = "{}[]\":,0123456789.-+eE \n\\/tnul#";
@@ -171,7 +241,7 @@ public sealed class SceneFuzzTests : ProcessWide, IDisposable
     }
 
     /// <summary>Replaces the n-th value of the parsed file (n from the case) with a payload; null when the file does not parse.</summary>
-    private static string? ReplaceValue(string text, Case c)
+    private static string? ReplaceValue(string text, Case c, bool numbersOnly = false)
     {
         JsonNode? root;
         try
@@ -184,12 +254,18 @@ public sealed class SceneFuzzTests : ProcessWide, IDisposable
         }
         var slots = new List<(JsonNode Parent, object Key)>();
         Collect(root, slots);
+        if (numbersOnly)
+        {
+            slots.RemoveAll(static slot => (slot.Parent is JsonObject o ? o[(string)slot.Key] : ((JsonArray)slot.Parent)[(int)slot.Key]) is not JsonValue v
+                || v.GetValueKind() != System.Text.Json.JsonValueKind.Number);
+        }
         if (slots.Count == 0)
         {
             return null;
         }
         var (parent, key) = slots[c.Where % slots.Count];
-        var payload = JsonNode.Parse(_payloads[c.Payload], null, new System.Text.Json.JsonDocumentOptions { MaxDepth = 1024 });
+        var payload = JsonNode.Parse(numbersOnly ? _hugeNumbers[c.Payload % _hugeNumbers.Length] : _payloads[c.Payload], null,
+            new System.Text.Json.JsonDocumentOptions { MaxDepth = 1024 });
         if (parent is JsonObject obj)
         {
             obj[(string)key] = payload;

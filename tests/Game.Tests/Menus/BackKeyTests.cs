@@ -34,9 +34,9 @@ public sealed class BackKeyTests : ProcessWide
     public void In_a_level_Escape_pauses_and_resumes_and_never_presses_the_panel_buttons()
     {
         var lines = Run.Simulate(TestContent.Shipped, "level1", 8, "3 key Escape\n6 key Escape", trace: TraceKinds.Ui);
-        Assert.Contains("3 ui + button \"Resume\" 460 280 360 60 tint 1 1 1 1", lines);
-        Assert.Contains("6 ui - button \"Resume\" 460 280 360 60 tint 1 1 1 1", lines);
-        Assert.DoesNotContain(lines, l => l.StartsWith("4 ui - button", StringComparison.Ordinal) || l.Contains(" load ", StringComparison.Ordinal) && !l.StartsWith("0 ", StringComparison.Ordinal));
+        Assert.Contains("3 ui + Pause/PausePanel/PauseResume button \"Resume\" 460 280 360 60 tint 1 1 1 1", lines);
+        Assert.Contains("6 ui - Pause/PausePanel/PauseResume button \"Resume\" 460 280 360 60 tint 1 1 1 1", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("4 ui - ", StringComparison.Ordinal) || l.Contains(" load ", StringComparison.Ordinal) && !l.StartsWith("0 ", StringComparison.Ordinal));
     }
 
     [Fact]

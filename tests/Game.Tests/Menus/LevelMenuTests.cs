@@ -9,15 +9,43 @@ using Sortie.Game.Tests.Support;
 
 namespace Sortie.Game.Tests.Menus;
 
+/// <summary>The six level menus share one behaviour; every case here runs over each of them.</summary>
 public sealed class LevelMenuTests : ProcessWide, IDisposable
 {
+    /// <summary>Each member of the family and the scene it loads after a slide-show-only (`lastLevel`) run.</summary>
+    public static TheoryData<string, string> FixedScenes => new()
+    {
+        { "MenuManager", "level0" },
+        { "MenuManagerDay", "level12-day1" },
+        { "MenuManagerFirst", "level2" },
+        { "MenuManagerGun", "level7-gun1" },
+        { "MenuManagerKnife", "level2-knife1" },
+        { "MenuManagerLast", "level0" },
+    };
+
+    public static TheoryData<string> Family => new(FixedScenes.Select(row => (string)row[0]));
+
+    /// <summary>The family crossed with the cases of one test.</summary>
+    private static TheoryData<string, T1, T2, T3> Cross<T1, T2, T3>(params (T1, T2, T3)[] cases)
+    {
+        var data = new TheoryData<string, T1, T2, T3>();
+        foreach (var row in FixedScenes)
+        {
+            foreach (var (a, b, c) in cases)
+            {
+                data.Add((string)row[0], a, b, c);
+            }
+        }
+        return data;
+    }
+
     private readonly TestContent _content = new();
     private readonly MemoryPreferenceStore _prefs = new();
 
     public void Dispose() => _content.Dispose();
 
     /// <summary>A menu scene with three levels: two slides for the first, one for the second, none for the third.</summary>
-    private Engine Menu(string type = "MenuManager", string extra = "", string slides = """
+    private Engine Menu(string type, string extra = "", string slides = """
         [ { "imageSlides": ["textures/s1.png", "textures/s2.png"] }, { "imageSlides": ["textures/s3.png"] }, { "imageSlides": [] } ]
         """)
     {
@@ -32,11 +60,11 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
               "controlsBackground": "styles/controls", "levelStrings": ["alpha", "beta", "gamma"],
               "imageClass": {{slides}} {{extra}} } ] }
             """);
-        foreach (var name in (string[])["level0", "alpha", "beta", "gamma", "level2", "level12-day1"])
+        foreach (var name in (string[])["level0", "alpha", "beta", "gamma", "level2", "level12-day1", "level7-gun1", "level2-knife1"])
         {
             _content.Scene(name, """{ "name": "Here" }""");
         }
-        return _content.Start("menu", _prefs, "level0", "menu", "alpha", "beta", "gamma", "level2", "level12-day1");
+        return _content.Start("menu", _prefs, "level0", "menu", "alpha", "beta", "gamma", "level2", "level12-day1", "level7-gun1", "level2-knife1");
     }
 
     private static GuiCommand[] Buttons(Engine engine) => [.. engine.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Button)];
@@ -60,10 +88,11 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         engine.Step(Run.Frame);
     }
 
-    [Fact]
-    public void The_main_screen_frees_the_cursor_and_lays_its_buttons_out_as_at_1280_by_720()
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void The_main_screen_frees_the_cursor_and_lays_its_buttons_out_as_at_1280_by_720(string type)
     {
-        var engine = Menu();
+        var engine = Menu(type);
         engine.Input.LockState = CursorLockMode.Locked;
         engine.Input.CursorVisible = false;
         engine.Scenes.LoadNow("menu"); // as when a level with a captured cursor leads back here
@@ -76,18 +105,22 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         Assert.Equal([new Rect(x, 240, 213, 90), new Rect(x, 360, 213, 90), new Rect(x, 480, 213, 90)], buttons.Select(b => b.Rect));
     }
 
+    // Stored "level", "level" after the menu opened, rows listed.
+    public static TheoryData<string, int?, int, int> RowCases => Cross<int?, int, int>(
+        (null, 1, 1), // first run: "level" becomes 1
+        (-2, 1, 1),
+        (3, 3, 3),
+        (7, 7, 3)); // more open than there are levels: only the rows that exist
+
     [Theory]
-    [InlineData(null, 1, 1)] // first run: "level" becomes 1
-    [InlineData(-2, 1, 1)]
-    [InlineData(3, 3, 3)]
-    [InlineData(7, 7, 3)]    // more open than there are levels: only the rows that exist
-    public void The_level_list_shows_as_many_rows_as_level_opens(int? stored, int storedAfter, int rows)
+    [MemberData(nameof(RowCases))]
+    public void The_level_list_shows_as_many_rows_as_level_opens(string type, int? stored, int storedAfter, int rows)
     {
         if (stored is { } s)
         {
             _prefs.SetInt("level", s);
         }
-        var engine = Menu();
+        var engine = Menu(type);
         Assert.Equal(storedAfter, _prefs.GetInt("level"));
         engine.RunFrame(Run.Frame);
         Click(engine, "Play");
@@ -103,11 +136,12 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         Assert.Equal(rows < (stored ?? 0) ? 1 : 0, engine.Log.Lines.Count(l => l.Contains("only the 3 are listed", StringComparison.Ordinal)));
     }
 
-    [Fact]
-    public void A_chosen_row_shows_its_slides_then_the_loading_picture_and_loads_its_scene()
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void A_chosen_row_shows_its_slides_then_the_loading_picture_and_loads_its_scene(string type)
     {
         _prefs.SetInt("level", 3);
-        var engine = Menu();
+        var engine = Menu(type);
         engine.RunFrame(Run.Frame);
         Click(engine, "Play");
         Click(engine, "alpha");
@@ -125,10 +159,11 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         Assert.Equal("alpha", engine.Scenes.ActiveSceneName);
     }
 
-    [Fact]
-    public void The_row_count_follows_level_while_the_menu_is_open_and_the_second_row_has_its_own_slides()
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void The_row_count_follows_level_while_the_menu_is_open_and_the_second_row_has_its_own_slides(string type)
     {
-        var engine = Menu("MenuManager", """, "levelSelect": true""");
+        var engine = Menu(type, """, "levelSelect": true""");
         engine.RunFrame(Run.Frame);
         Assert.Equal(["alpha"], Labels(engine)); // no "Return" on a menu that opens on the list
         _prefs.SetInt("level", 2);
@@ -142,11 +177,12 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         Assert.Equal("beta", engine.Scenes.ActiveSceneName);
     }
 
-    [Fact]
-    public void A_row_without_slides_goes_straight_to_the_loading_picture_and_says_so_once()
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void A_row_without_slides_goes_straight_to_the_loading_picture_and_says_so_once(string type)
     {
         _prefs.SetInt("level", 3);
-        var engine = Menu("MenuManager", """, "levelSelect": true""", slides: """[ { "imageSlides": ["textures/s1.png"] } ]""");
+        var engine = Menu(type, """, "levelSelect": true""", slides: """[ { "imageSlides": ["textures/s1.png"] } ]""");
         engine.RunFrame(Run.Frame);
         ClickWithoutEnd(engine, "gamma");
         Assert.Equal("loading", Picture(engine)); // drawn in the pass after the click, in the same frame
@@ -155,10 +191,11 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         Assert.Single(engine.Log.Lines, l => l.Contains("no slides for level row 2", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void The_controls_screen_shows_the_picture_box_under_a_Return_button()
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void The_controls_screen_shows_the_picture_box_under_a_Return_button(string type)
     {
-        var engine = Menu();
+        var engine = Menu(type);
         engine.RunFrame(Run.Frame);
         Click(engine, "Controls");
         engine.RunFrame(Run.Frame);
@@ -171,9 +208,7 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
     }
 
     [Theory]
-    [InlineData("MenuManagerDay", "level12-day1")]
-    [InlineData("MenuManagerFirst", "level2")]
-    [InlineData("MenuManager", "level0")]
+    [MemberData(nameof(FixedScenes))]
     public void The_slide_show_only_use_shows_the_first_slide_set_and_loads_the_classes_fixed_scene(string type, string scene)
     {
         _prefs.SetInt("level", 3);
@@ -186,11 +221,13 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         Assert.Equal(scene, engine.Scenes.ActiveSceneName);
     }
 
-    [Fact]
-    public void The_two_classes_with_their_own_font_draw_the_fixed_buttons_in_it_and_the_rows_in_the_default()
+    [Theory]
+    [InlineData("MenuManagerFirst")]
+    [InlineData("MenuManagerLast")]
+    public void The_two_classes_with_their_own_font_draw_the_fixed_buttons_in_it_and_the_rows_in_the_default(string type)
     {
         _prefs.SetInt("level", 1);
-        var engine = Menu("MenuManagerLast", """, "newFontStyle": "styles/big" """);
+        var engine = Menu(type, """, "newFontStyle": "styles/big" """);
         engine.RunFrame(Run.Frame);
         Assert.All(Buttons(engine), b => Assert.Equal(40, b.Style!.FontSize));
         Click(engine, "Play");
@@ -200,11 +237,12 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         Assert.Equal(40, buttons[1].Style!.FontSize);
     }
 
-    [Fact]
-    public void The_menu_works_from_the_keyboard()
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void The_menu_works_from_the_keyboard(string type)
     {
         _prefs.SetInt("level", 2);
-        var engine = Menu();
+        var engine = Menu(type);
         foreach (var key in (Key[])[Key.Down, Key.Enter, Key.Down, Key.Enter, Key.Enter])
         {
             engine.Input.PressKey(key);

@@ -17,7 +17,7 @@ public sealed class FlowContentTests : ProcessWide
     }
 
     [Fact]
-    public void The_training_menu_leads_through_the_slides_into_training1_whose_end_point_opens_training2()
+    public void The_training_menu_leads_through_the_slides_into_training1_whose_end_point_leads_to_boot_camp_2_s_slide()
     {
         // Play, the first row, Next on both slides (1280x720), then walk onto the pad.
         var lines = Run.Simulate(TestContent.Shipped, "levelmenu", 500,
@@ -26,7 +26,7 @@ public sealed class FlowContentTests : ProcessWide
         var entered = FrameOf(lines, " load training1");
         Assert.Equal(7, entered);
         var written = FrameOf(lines, " pref level = 2");
-        var back = FrameOf(lines, " load levelmenu", last: true);
+        var back = FrameOf(lines, " load story-training2", last: true);
         Assert.InRange(back - written, 179, 182); // the end point's 3 s wait
         Assert.Equal(["prefs", "level = 2"], lines[^2..]);
         Assert.DoesNotContain(Run.WithoutLevelStartup(lines), l => l.Contains(" log ", StringComparison.Ordinal));
@@ -64,7 +64,7 @@ public sealed class FlowContentTests : ProcessWide
     }
 
     [Fact]
-    public void Training2_ends_three_seconds_after_its_last_guard_and_returns_to_the_main_menu_three_seconds_later()
+    public void Training2_ends_once_both_guards_are_down_and_day_1_s_story_follows_three_seconds_later()
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("level", 2);
@@ -72,12 +72,15 @@ public sealed class FlowContentTests : ProcessWide
         var engine = new Engine(new EngineOptions { Scenes = library, Prefs = prefs });
         Assert.Empty(engine.Scenes.LoadNow("training2"));
         Run.Frames(engine, 10);
-        engine.World.Find("Guard1")!.SetActive(false);
-        engine.World.Find("Guard2")!.SetActive(false);
-        Run.Frames(engine, 185);
-        Assert.Contains("won", engine.Log.Lines);
+        engine.World.Find("Guard1")!.GetComponent<Sortie.Packages.Controller.Enemy>()!.TakeDamage(1000);
+        Run.Frames(engine, 10);
+        Assert.Equal(2, prefs.GetInt("level")); // one is still up
+        engine.World.Find("Guard2")!.GetComponent<Sortie.Packages.Controller.Enemy>()!.TakeDamage(1000);
+        Run.Frames(engine, 5);
         Assert.Equal(3, prefs.GetInt("level"));
-        Run.Frames(engine, 185);
-        Assert.Equal("level0", engine.Scenes.ActiveSceneName);
+        Run.Frames(engine, 170);
+        Assert.Equal("training2", engine.Scenes.ActiveSceneName); // the fade's 3 s
+        Run.Frames(engine, 20);
+        Assert.Equal("story-knife", engine.Scenes.ActiveSceneName);
     }
 }

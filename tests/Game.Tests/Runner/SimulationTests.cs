@@ -55,7 +55,7 @@ public sealed class SimulationTests : ProcessWide, IDisposable
     [InlineData("\n3 key Banana", "input:2: unknown key 'Banana'")]
     [InlineData("3 move 1", "input:1: 'move' takes 2 value(s)")]
     [InlineData("3 look a b", "input:1: 'a' is not a number")]
-    [InlineData("3 screen 0 10", "input:1: a screen is at least 1x1 pixels")]
+    [InlineData("3 screen 0 10", "input:1: a screen is 1 to 32767 whole pixels each way")]
     public void A_bad_script_line_is_refused_with_its_line_number(string script, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(script));

@@ -74,9 +74,9 @@ public sealed class TraceTests : ProcessWide, IDisposable
             "450 active Panel on",
             "450 timescale 0",
             "451 cursor free visible",
-            "450 ui + image 0 0 1280 720 color 0 0 0 0.5",
+            "450 ui + Panel image 0 0 1280 720 color 0 0 0 0.5",
             "460 active Panel off",
-            "460 ui - image 0 0 1280 720 color 0 0 0 0.5",
+            "460 ui - Panel image 0 0 1280 720 color 0 0 0 0.5",
             "460 timescale 1",
             "461 cursor locked hidden",
         ];
@@ -109,6 +109,6 @@ public sealed class TraceTests : ProcessWide, IDisposable
     public void An_unknown_kind_is_refused_with_the_list_of_kinds()
     {
         var ex = Assert.Throws<FormatException>(() => SimulationTrace.ParseKinds("sound,colour"));
-        Assert.Equal("--trace: unknown kind 'colour'; the kinds are active, sound, time, gui, ui, cursor, ads", ex.Message);
+        Assert.Equal("--trace: unknown kind 'colour'; the kinds are active, sound, time, gui, ui, cursor, ads, quality, browser, consent", ex.Message);
     }
 }
