@@ -91,7 +91,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             2 => LightMode.Fogged,
             _ => LightMode.Soft,
         };
-        var shadowLight = GatherLights(engine, camera, eye, quality.LightingDetail <= 0 ? 0 : System.Math.Clamp(quality.PixelLights, 0, LitShader.MaxLights));
+        var shadowLight = GatherLights(engine, camera, eye, quality.LightingDetail <= 0 ? 0 : System.Math.Clamp(quality.PixelLights, 0, LitShader.MaxLights), _lights, _candidates);
+        DrawnLights = _lights.LightCount;
         _lights.BoneWeights = quality.BlendWeights;
 
         Rlgl.DrawRenderBatchActive();
@@ -233,18 +234,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// The frame's lights into <see cref="_lights"/>: ambient and sun from the scene's ambient and directional
+    /// The frame's lights into <paramref name="into"/>: ambient and sun from the scene's ambient and directional
     /// lights, or the camera's own when the scene has none; then the point and spot lights that matter most to
     /// the view, up to <paramref name="maxLights"/>: the nearest, counting a light's reach. Returns the light that
     /// casts the shadow: the most important one marked for shadows, or the sun when it is marked.
     /// </summary>
-    private Light? GatherLights(Engine engine, Camera camera, Vector3 eye, int maxLights)
+    internal static Light? GatherLights(Engine engine, Camera camera, Vector3 eye, int maxLights, SceneLights into, List<(Light Light, float Score)> scratch)
     {
         var all = engine.World.Lights;
         Light? sun = null;
         var ambient = Vector3.Zero;
         var anyAmbient = false;
-        _candidates.Clear();
+        scratch.Clear();
         for (var i = 0; i < all.Count; i++)
         {
             var l = all[i];
@@ -265,41 +266,41 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 default:
                     if (l.Range > 0f && l.Intensity > 0f)
                     {
-                        _candidates.Add((l, Vector3.Distance(eye, l.Transform.Position) - l.Range));
+                        scratch.Add((l, Vector3.Distance(eye, l.Transform.Position) - l.Range));
                     }
                     break;
             }
         }
-        _lights.Ambient = anyAmbient ? ambient : RaylibColors.Rgb(camera.Ambient);
+        into.Ambient = anyAmbient ? ambient : RaylibColors.Rgb(camera.Ambient);
         if (sun is not null)
         {
-            _lights.SunDirection = Normalized(sun.Transform.Forward);
-            _lights.SunColor = RaylibColors.Rgb(sun.Color) * sun.Intensity;
+            into.SunDirection = Normalized(sun.Transform.Forward);
+            into.SunColor = RaylibColors.Rgb(sun.Color) * sun.Intensity;
         }
         else
         {
             // The camera's light is the room's plain sun, as bright as it always was.
-            _lights.SunDirection = Normalized(camera.LightDirection);
-            _lights.SunColor = new Vector3(0.85f);
+            into.SunDirection = Normalized(camera.LightDirection);
+            into.SunColor = new Vector3(0.85f);
         }
-        _candidates.Sort(static (a, b) => a.Score.CompareTo(b.Score));
+        scratch.Sort(static (a, b) => a.Score.CompareTo(b.Score));
         if (maxLights == 0)
         {
             // The flat level draws no lamp, but a lamp-lit room should not go dark: the lamps near the view
             // brighten the whole room a little instead.
-            for (var i = 0; i < _candidates.Count && i < 4; i++)
+            for (var i = 0; i < scratch.Count && i < 4; i++)
             {
-                var (l, score) = _candidates[i];
+                var (l, score) = scratch[i];
                 var fade = System.Math.Clamp(-score / l.Range, 0f, 1f);
-                _lights.Ambient += RaylibColors.Rgb(l.Color) * (l.Intensity * 0.35f * fade);
+                into.Ambient += RaylibColors.Rgb(l.Color) * (l.Intensity * 0.35f * fade);
             }
         }
-        var n = System.Math.Min(maxLights, _candidates.Count);
+        var n = System.Math.Min(maxLights, scratch.Count);
         Light? shadow = sun is { Shadows: true } ? sun : null;
         var shadowIndex = -1;
         for (var i = 0; i < n; i++)
         {
-            var l = _candidates[i].Light;
+            var l = scratch[i].Light;
             if (l.Shadows && shadowIndex < 0)
             {
                 shadowIndex = i;
@@ -307,21 +308,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         if (shadowIndex >= 0)
         {
-            shadow = _candidates[shadowIndex].Light;
+            shadow = scratch[shadowIndex].Light;
         }
         for (var i = 0; i < n; i++)
         {
-            var l = _candidates[i].Light;
+            var l = scratch[i].Light;
             var spot = l.Kind == LightKind.Spot;
             var half = System.Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
             var outer = spot ? MathF.Cos(half) : -2f;
             // The cone's edge is soft: full strength from three quarters of its half angle inwards.
             var inner = spot ? MathF.Cos(half * 0.75f) : -1f;
-            _lights.Set(i, l.Transform.Position, RaylibColors.Rgb(l.Color) * l.Intensity, Normalized(l.Transform.Forward), l.Range, outer, inner, i == shadowIndex);
+            into.Set(i, l.Transform.Position, RaylibColors.Rgb(l.Color) * l.Intensity, Normalized(l.Transform.Forward), l.Range, outer, inner, i == shadowIndex);
         }
-        _lights.LightCount = n;
-        _lights.ShadowOnSun = shadow is not null && shadow == sun;
-        DrawnLights = n;
+        into.LightCount = n;
+        into.ShadowOnSun = shadow is not null && shadow == sun;
         return shadow;
     }
 
