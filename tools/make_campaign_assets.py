@@ -462,7 +462,10 @@ def controls_picture():
         draw_text(c, 30, y, key, 2, INK)
         draw_text(c, 262, y, action, 2, ACCENT)
         draw_text(c, 450, y, pad, 2, INK)
-    draw_centred(c, H - 26, "HOLD USE BY KEYCARDS, CIVILIANS, BOMBS AND DOORS", 2, (200, 210, 220, 255))
+    # The foot note keeps to the left: a slide show's "Next" button sits over the bottom right corner
+    # (from 77% across and 83% down).
+    draw_text(c, 30, H - 40, "HOLD USE BY KEYCARDS, CIVILIANS,", 2, (200, 210, 220, 255))
+    draw_text(c, 30, H - 21, "BOMBS AND DOORS", 2, (200, 210, 220, 255))
     c.save(CONTENT / "textures" / "controls.png")
 
 

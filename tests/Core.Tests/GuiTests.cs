@@ -141,16 +141,20 @@ public sealed class GuiTests
     [InlineData(UiAnchor.Bottom, 1280, 720, 600, 690, 100, 50)]
     [InlineData(UiAnchor.BottomRight, 1280, 720, 1190, 690, 100, 50)]
     [InlineData(UiAnchor.Stretch, 1280, 720, 10, 20, 1170, 650)]
-    [InlineData(UiAnchor.TopLeft, 800, 600, 10, 20, 100, 50)]
-    [InlineData(UiAnchor.Top, 800, 600, 360, 20, 100, 50)]
-    [InlineData(UiAnchor.TopRight, 800, 600, 710, 20, 100, 50)]
-    [InlineData(UiAnchor.Left, 800, 600, 10, 295, 100, 50)]
-    [InlineData(UiAnchor.Center, 800, 600, 360, 295, 100, 50)]
-    [InlineData(UiAnchor.Right, 800, 600, 710, 295, 100, 50)]
-    [InlineData(UiAnchor.BottomLeft, 800, 600, 10, 570, 100, 50)]
-    [InlineData(UiAnchor.Bottom, 800, 600, 360, 570, 100, 50)]
-    [InlineData(UiAnchor.BottomRight, 800, 600, 710, 570, 100, 50)]
-    [InlineData(UiAnchor.Stretch, 800, 600, 10, 20, 690, 530)]
+    // Other windows show the 1280x720 reference scaled to fit (0.625 at 800x600, where the reference grows
+    // to 1280x960; 2 at 2560x1440), the spare room going to the anchors.
+    [InlineData(UiAnchor.TopLeft, 800, 600, 6.25, 12.5, 62.5, 31.25)]
+    [InlineData(UiAnchor.Top, 800, 600, 375, 12.5, 62.5, 31.25)]
+    [InlineData(UiAnchor.TopRight, 800, 600, 743.75, 12.5, 62.5, 31.25)]
+    [InlineData(UiAnchor.Left, 800, 600, 6.25, 296.875, 62.5, 31.25)]
+    [InlineData(UiAnchor.Center, 800, 600, 375, 296.875, 62.5, 31.25)]
+    [InlineData(UiAnchor.BottomRight, 800, 600, 743.75, 581.25, 62.5, 31.25)]
+    [InlineData(UiAnchor.Stretch, 800, 600, 6.25, 12.5, 731.25, 556.25)]
+    [InlineData(UiAnchor.TopLeft, 2560, 1440, 20, 40, 200, 100)]
+    [InlineData(UiAnchor.Center, 2560, 1440, 1200, 710, 200, 100)]
+    [InlineData(UiAnchor.BottomRight, 2560, 1440, 2380, 1380, 200, 100)]
+    [InlineData(UiAnchor.Stretch, 2560, 1440, 20, 40, 2340, 1300)]
+    [InlineData(UiAnchor.BottomRight, 3840, 2160, 3570, 2070, 300, 150)]
     public void Anchor_and_rect_give_the_screen_rectangle(UiAnchor anchor, int w, int h, float x, float y, float width, float height)
     {
         var platform = new HeadlessPlatform { ScreenWidth = w, ScreenHeight = h };
@@ -158,5 +162,35 @@ public sealed class GuiTests
         engine.World.CreateObject("Panel").AddComponent(new UiImage { Anchor = anchor, Rect = new Rect(10, 20, 100, 50) });
         engine.RunFrame(Scenes.Frame);
         Assert.Equal(new Rect(x, y, width, height), Assert.Single(engine.Ui.Commands).Rect);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 24, 30)]
+    [InlineData(1920, 1080, 36, 45)]
+    [InlineData(2560, 1080, 36, 45)]
+    [InlineData(800, 600, 15, 19)]
+    [InlineData(3840, 2160, 72, 90)]
+    public void Text_is_drawn_at_the_scaled_size_and_clicks_find_the_scaled_button(int w, int h, int textSize, int buttonSize)
+    {
+        var platform = new HeadlessPlatform { ScreenWidth = w, ScreenHeight = h };
+        var engine = new Engine(new EngineOptions { Platform = platform });
+        engine.World.CreateObject("Title").AddComponent(new UiText { Anchor = UiAnchor.Top, Rect = new Rect(0, 20, 400, 40), FontSize = 24, Text = "Title" });
+        var clicks = 0;
+        var button = new UiButton { Anchor = UiAnchor.BottomRight, Rect = new Rect(-20, -20, 200, 50), FontSize = 30, Text = "Go" };
+        button.OnClick.AddListener(() => clicks++);
+        engine.World.CreateObject("Go").AddComponent(button);
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(textSize, engine.Ui.Commands[0].Style!.FontSize);
+        Assert.Equal(buttonSize, engine.Ui.Commands[1].Style!.FontSize);
+
+        // Just inside the scaled button's top left corner, and just outside it.
+        var r = engine.Ui.Commands[1].Rect;
+        Assert.True(r.X + r.Width <= w && r.Y + r.Height <= h, $"the button runs off a {w}x{h} screen: {r}");
+        engine.Input.AddClick(new Vector2(r.X - 2, r.Y + 2));
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(0, clicks);
+        engine.Input.AddClick(new Vector2(r.X + 2, r.Y + 2));
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(1, clicks);
     }
 }

@@ -110,11 +110,32 @@ public sealed class InputScript
             script.ParseOne(Decode(line, source, number), $"{source}:{number}");
         }
         script._digests.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
-        // Stable: commands of one frame keep their order in the file.
-        var ordered = script._commands.Select((c, i) => (c, i)).OrderBy(p => p.c.Frame).ThenBy(p => p.i).Select(p => p.c).ToList();
-        script._commands.Clear();
-        script._commands.AddRange(ordered);
+        script.SortCommands();
         return script;
+    }
+
+    /// <summary>By frame, commands of one frame in their order in the file. A recording is in order already, and a
+    /// long one is millions of lines: it is only checked, not copied.</summary>
+    private void SortCommands()
+    {
+        var sorted = true;
+        for (var i = 1; i < _commands.Count && sorted; i++)
+        {
+            sorted = _commands[i - 1].Frame <= _commands[i].Frame;
+        }
+        if (sorted)
+        {
+            return;
+        }
+        var items = _commands.ToArray();
+        var keys = new long[items.Length];
+        for (var i = 0; i < items.Length; i++)
+        {
+            keys[i] = ((long)items[i].Frame << 32) | (uint)i;
+        }
+        Array.Sort(keys, items);
+        _commands.Clear();
+        _commands.AddRange(items);
     }
 
     private static void Append(List<byte> line, ReadOnlySpan<byte> bytes, string source, int number)
@@ -178,11 +199,10 @@ public sealed class InputScript
             case "hold":
             case "release":
                 Expect(p, 3, where);
-                if (!Buttons.All.Contains(p[2]))
-                {
-                    throw new FormatException($"{where}: unknown button '{p[2]}' (buttons: {string.Join(", ", Buttons.All)})");
-                }
-                return new ScriptCommand(frame, verb == "hold" ? ScriptAction.Hold : ScriptAction.Release, Button: p[2]);
+                // The button's own name string: a long recording holds and releases millions of times.
+                var button = Buttons.All.FirstOrDefault(b => b == p[2])
+                    ?? throw new FormatException($"{where}: unknown button '{p[2]}' (buttons: {string.Join(", ", Buttons.All)})");
+                return new ScriptCommand(frame, verb == "hold" ? ScriptAction.Hold : ScriptAction.Release, Button: button);
             case "key":
                 Expect(p, 3, where);
                 // By name only: the enum's own parser also takes numbers ("5") and lists ("Escape,Tab").

@@ -19,9 +19,9 @@ public sealed class UiButton : UiElement
 
     private readonly GuiStyle _style = GuiStyle.Button();
 
-    internal override void Paint(UiSystem ui, Rect screen)
+    internal override void Paint(UiSystem ui, Rect screen, float scale)
     {
-        _style.FontSize = FontSize;
+        _style.FontSize = CanvasScale.FontSize(FontSize, scale);
         var look = !Interactable ? ButtonLook.Disabled : ui.LookAt(screen);
         ui.Add(new GuiCommand(GuiCommandKind.Button, screen, Text, Texture, _style, Color.White, look));
     }

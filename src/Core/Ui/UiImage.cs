@@ -10,6 +10,6 @@ public sealed class UiImage : UiElement
     public Color Color { get; set; } = Color.White;
     public Texture? Texture { get; set; }
 
-    internal override void Paint(UiSystem ui, Rect screen) =>
+    internal override void Paint(UiSystem ui, Rect screen, float scale) =>
         ui.Add(new GuiCommand(GuiCommandKind.Image, screen, null, Texture, null, Color));
 }

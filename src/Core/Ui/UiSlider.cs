@@ -43,7 +43,7 @@ public sealed class UiSlider : UiElement, Content.IContentCheck
     // Math.Clamp throws when the range is upside down; a designer's slip must not stop the scene.
     private float Clamp(float value) => MathF.Min(MathF.Max(value, MinValue), MaxValue);
 
-    internal override void Paint(UiSystem ui, Rect screen)
+    internal override void Paint(UiSystem ui, Rect screen, float scale)
     {
         var span = MaxValue - MinValue;
         var t = span == 0 ? 0 : (_value - MinValue) / span;

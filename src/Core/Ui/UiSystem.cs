@@ -68,11 +68,12 @@ public sealed class UiSystem
         _commands.Clear();
         _sources.Clear();
         _elements.RemoveAll(static e => e.GameObject.IsDestroyed);
+        var scale = CanvasScale.Factor(w, h);
         foreach (var e in _elements)
         {
             if (e.IsLive)
             {
-                e.Paint(this, e.ScreenRect(w, h));
+                e.Paint(this, e.ScreenRect(w, h), scale);
                 while (_sources.Count < _commands.Count)
                 {
                     _sources.Add(e);

@@ -14,10 +14,10 @@ public sealed class UiText : UiElement
 
     private GuiStyle? _style;
 
-    internal override void Paint(UiSystem ui, Rect screen)
+    internal override void Paint(UiSystem ui, Rect screen, float scale)
     {
         _style ??= new GuiStyle { Name = "ui-text" };
-        _style.FontSize = FontSize;
+        _style.FontSize = CanvasScale.FontSize(FontSize, scale);
         _style.TextColor = Color.White;
         _style.Alignment = Alignment;
         ui.Add(new GuiCommand(GuiCommandKind.Label, screen, Text, null, _style, Color));

@@ -47,15 +47,19 @@ internal sealed class BugReportOverlay
 
     public void Draw(int width, int height, double now)
     {
+        // Sizes of the 1280x720 reference, scaled as the scene's UI is.
+        var s = Sortie.Core.Ui.CanvasScale.Factor(width, height);
+        _title.FontSize = Sortie.Core.Ui.CanvasScale.FontSize(30, s);
+        _line.FontSize = Sortie.Core.Ui.CanvasScale.FontSize(18, s);
         if (_crashText is not null)
         {
-            _gui.Text(_crashText, new Rect(40, 40, width - 80, height - 80), _title, _text);
+            _gui.Text(_crashText, new Rect(40 * s, 40 * s, width - 80 * s, height - 80 * s), _title, _text);
             return;
         }
         if (Recording)
         {
-            GuiRenderer.Fill(new Rect(width - 92, 12, 80, 32), _band);
-            _gui.Text("REC", new Rect(width - 84, 12, 70, 32), _line, _rec);
+            GuiRenderer.Fill(new Rect(width - 92 * s, 12 * s, 80 * s, 32 * s), _band);
+            _gui.Text("REC", new Rect(width - 84 * s, 12 * s, 70 * s, 32 * s), _line, _rec);
         }
         if (_message is null)
         {
@@ -70,8 +74,8 @@ internal sealed class BugReportOverlay
             _message = null;
             return;
         }
-        var band = new Rect(0, height - 64, width, 64);
+        var band = new Rect(0, height - 64 * s, width, 64 * s);
         GuiRenderer.Fill(band, _band);
-        _gui.Text(_message, new Rect(16, band.Y, width - 32, band.Height), _line, _text);
+        _gui.Text(_message, new Rect(16 * s, band.Y, width - 32 * s, band.Height), _line, _text);
     }
 }

@@ -34,14 +34,17 @@ internal sealed class SaveNotice
         }
     }
 
-    public void Draw(int width)
+    public void Draw(int width, int height)
     {
         if (_left <= 0 || _shown is null)
         {
             return;
         }
-        var rect = new Rect(0, 0, width, 56);
+        // The band and its text follow the scene UI's scale.
+        var s = Sortie.Core.Ui.CanvasScale.Factor(width, height);
+        _style.FontSize = Sortie.Core.Ui.CanvasScale.FontSize(18, s);
+        var rect = new Rect(0, 0, width, 56 * s);
         GuiRenderer.Fill(rect, _background);
-        _gui.Text(_shown, new Rect(16, 4, width - 32, 48), _style, _textColor);
+        _gui.Text(_shown, new Rect(16 * s, 4 * s, width - 32 * s, 48 * s), _style, _textColor);
     }
 }

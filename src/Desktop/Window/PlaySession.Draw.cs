@@ -72,7 +72,7 @@ internal sealed partial class PlaySession
                     DrawPad(OnScreenButton.Fire, _pads.FireRect, "Fire");
                 }
             }
-            _saveNotice.Draw(_width);
+            _saveNotice.Draw(_width, _height);
         }
         _overlay.Draw(_width, _height, _clock.Elapsed.TotalSeconds);
         if (_background)

@@ -3,6 +3,7 @@ using Sortie.Core.Assets;
 using Sortie.Core.Gui;
 using Sortie.Core.Input;
 using Sortie.Core.Primitives;
+using Sortie.Core.Ui;
 
 namespace Sortie.Packages.Ads;
 
@@ -110,21 +111,27 @@ public sealed class AdvertPlayer : IOverlay
         var h = (float)_engine.Platform.ScreenHeight;
         var (title, line) = _cards[_cardIndex];
         gui.Box(new Rect(0, 0, w, h), "", _backdrop);
+        // The card fills its share of the window; texts and fixed sizes follow the scene UI's scale.
+        var s = CanvasScale.Factor((int)w, (int)h);
+        _title.FontSize = CanvasScale.FontSize(64, s);
+        _text.FontSize = CanvasScale.FontSize(26, s);
+        _small.FontSize = CanvasScale.FontSize(20, s);
+        _tag.FontSize = CanvasScale.FontSize(22, s);
         var card = new Rect(w * 0.15f, h * 0.15f, w * 0.7f, h * 0.6f);
         gui.Box(card, "", _card);
-        gui.Label(new Rect(card.X, card.Y + card.Height * 0.12f, card.Width, 60), "NEW MISSION FOR SORTIE", _text);
-        gui.Label(new Rect(card.X, card.Y + card.Height * 0.3f, card.Width, 90), title, _title);
-        gui.Label(new Rect(card.X + 40, card.Y + card.Height * 0.55f, card.Width - 80, 80), line, _text);
+        gui.Label(new Rect(card.X, card.Y + card.Height * 0.12f, card.Width, 60 * s), "NEW MISSION FOR SORTIE", _text);
+        gui.Label(new Rect(card.X, card.Y + card.Height * 0.3f, card.Width, 90 * s), title, _title);
+        gui.Label(new Rect(card.X + 40 * s, card.Y + card.Height * 0.55f, card.Width - 80 * s, 80 * s), line, _text);
         if (_testAdvert)
         {
-            gui.Box(new Rect(card.X + 16, card.Y + 16, 180, 34), "TEST ADVERT", _tag);
+            gui.Box(new Rect(card.X + 16 * s, card.Y + 16 * s, 180 * s, 34 * s), "TEST ADVERT", _tag);
         }
-        gui.Label(new Rect(w * 0.15f, h * 0.8f, w * 0.4f, 40), Countdown(), _small);
+        gui.Label(new Rect(w * 0.15f, h * 0.8f, w * 0.4f, 40 * s), Countdown(), _small);
         if (_note.Length > 0)
         {
-            gui.Label(new Rect(w * 0.15f, h * 0.86f, w * 0.5f, 30), _note, _small);
+            gui.Label(new Rect(w * 0.15f, h * 0.86f, w * 0.5f, 30 * s), _note, _small);
         }
-        var button = new Rect(w * 0.85f - 200, h * 0.8f, 200, 52);
+        var button = new Rect(w * 0.85f - 200 * s, h * 0.8f, 200 * s, 52 * s);
         if (CanClose)
         {
             if (gui.Button(button, "Close"))

@@ -2,6 +2,7 @@ using Sortie.Core;
 using Sortie.Core.Assets;
 using Sortie.Core.Gui;
 using Sortie.Core.Primitives;
+using Sortie.Core.Ui;
 
 namespace Sortie.Packages.Consent;
 
@@ -84,23 +85,28 @@ public sealed class ConsentOverlay : IOverlay
         var w = (float)_engine.Platform.ScreenWidth;
         var h = (float)_engine.Platform.ScreenHeight;
         gui.Box(new Rect(0, 0, w, h), "", _shade);
-        var pw = MathF.Min(720, w - 40);
-        var ph = MathF.Min(420, h - 40);
+        // Laid out on the 1280x720 reference and scaled to the window, as the scene's UI is.
+        var s = CanvasScale.Factor((int)w, (int)h);
+        _heading.FontSize = CanvasScale.FontSize(34, s);
+        _body.FontSize = CanvasScale.FontSize(22, s);
+        _link.FontSize = CanvasScale.FontSize(22, s);
+        var pw = 720 * s;
+        var ph = 420 * s;
         var p = new Rect((w - pw) / 2, (h - ph) / 2, pw, ph);
         gui.Box(p, "", _panel);
-        gui.Label(new Rect(p.X, p.Y + 20, p.Width, 50), "Terms and privacy", _heading);
-        gui.Label(new Rect(p.X + 40, p.Y + 90, p.Width - 80, 100), Body, _body);
+        gui.Label(new Rect(p.X, p.Y + 20 * s, p.Width, 50 * s), "Terms and privacy", _heading);
+        gui.Label(new Rect(p.X + 40 * s, p.Y + 90 * s, p.Width - 80 * s, 100 * s), Body, _body);
         // Accept sits above the links: the menu focus starts on the topmost button, so a first Enter (or A) accepts
         // rather than leaving for the browser.
-        if (gui.Button(new Rect(p.X + p.Width / 2 - 130, p.Y + 220, 260, 56), "Accept and close"))
+        if (gui.Button(new Rect(p.X + p.Width / 2 - 130 * s, p.Y + 220 * s, 260 * s, 56 * s), "Accept and close"))
         {
             _closeRequested = true;
         }
-        if (gui.Button(new Rect(p.X + p.Width / 2 - 290, p.Y + ph - 80, 270, 40), "Terms of service", _link))
+        if (gui.Button(new Rect(p.X + p.Width / 2 - 290 * s, p.Y + ph - 80 * s, 270 * s, 40 * s), "Terms of service", _link))
         {
             OpenLink(_dialog.TermsOfServiceLink);
         }
-        if (gui.Button(new Rect(p.X + p.Width / 2 + 20, p.Y + ph - 80, 270, 40), "Privacy policy", _link))
+        if (gui.Button(new Rect(p.X + p.Width / 2 + 20 * s, p.Y + ph - 80 * s, 270 * s, 40 * s), "Privacy policy", _link))
         {
             OpenLink(_dialog.PrivacyPolicyLink);
         }

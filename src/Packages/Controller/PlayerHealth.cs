@@ -30,6 +30,8 @@ public sealed class PlayerHealth : Component
     /// <summary>Where the latest hit came from, in world space.</summary>
     public Vector3 LastHitFrom { get; private set; }
 
+    private readonly Sortie.Core.Assets.GuiStyle _healthStyle = new() { Name = "hud-health", FontSize = 20 };
+
     protected override void OnGUI()
     {
         var shown = (int)MathF.Ceiling(MathF.Max(health, 0f));
@@ -39,7 +41,11 @@ public sealed class PlayerHealth : Component
             _text = "Health " + shown;
         }
         var h = Engine.Platform.ScreenHeight;
-        Engine.Gui.Label(new Rect(16f, h - 44f, 240f, 32f), _text);
+        // Bottom left, above the band where levels show their hints and subtitles (up to 150 pixels of the
+        // 1280x720 reference from the bottom); sized as the scene UI is.
+        var s = Sortie.Core.Ui.CanvasScale.Factor(Engine.Platform.ScreenWidth, h);
+        _healthStyle.FontSize = Sortie.Core.Ui.CanvasScale.FontSize(20, s);
+        Engine.Gui.Label(new Rect(16f * s, h - 176f * s, 240f * s, 32f * s), _text, _healthStyle);
         if (IsDead)
         {
             var w = Engine.Platform.ScreenWidth;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Sortie.Core.Assets;
 using Sortie.Core.Gui;
 using Sortie.Core.Primitives;
+using Sortie.Core.Ui;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 
@@ -90,7 +91,10 @@ public sealed class PlayerHud : Component
         if (Prompt is { } text)
         {
             // Below the band just under the crosshair, where the keycard hunts show their icon and count.
-            gui.Label(new Rect(cx - 400f, cy + h * 0.2f, 800f, 36f), text, _prompt);
+            // Sized as the scene's UI is: against the 1280x720 reference, scaled to the window.
+            var s = CanvasScale.Factor((int)w, (int)h);
+            _prompt.FontSize = CanvasScale.FontSize(24, s);
+            gui.Label(new Rect(cx - 400f * s, cy + h * 0.2f, 800f * s, 36f * s), text, _prompt);
         }
     }
 

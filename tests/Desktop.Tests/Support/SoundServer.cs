@@ -284,6 +284,29 @@ public sealed class SoundServer : IDisposable
             return Onset(from, threshold);
         }
 
+        /// <summary>
+        /// Waits for a stretch of <paramref name="window"/> frames after <paramref name="from"/> quieter than
+        /// <paramref name="threshold"/> (root mean square); its first frame, or null when none came in time.
+        /// </summary>
+        public int? WaitForQuiet(int from, int window, double threshold, TimeSpan timeout)
+        {
+            var clock = Stopwatch.StartNew();
+            var start = from;
+            while (clock.Elapsed < timeout && !_parec.HasExited)
+            {
+                var end = Frames;
+                for (; start + window <= end; start += window / 10)
+                {
+                    if (Level(start, start + window) < threshold)
+                    {
+                        return start;
+                    }
+                }
+                Thread.Sleep(20);
+            }
+            return null;
+        }
+
         /// <summary>Keeps the recording as a WAV file (for listening to a failed run).</summary>
         public void Save(string path)
         {

@@ -47,6 +47,38 @@ public sealed class SoundTests(ITestOutputHelper output)
         output.WriteLine($"music {musicLevel:0.0000} (loudest tenth of a second {musicPeak:0.0000}); pickup {pickup:0.0000}, {after:0.00} s after E");
     }
 
+    [Fact]
+    public void The_pause_silences_the_level_music_and_resuming_brings_it_back()
+    {
+        using var pulse = SoundServer.Start();
+        using var x = Listening(pulse);
+        using var recording = pulse.Record();
+        x.Launch("level1", WindowSession.ShippedContent());
+        var playing = recording.Frames;
+        Assert.True(recording.WaitFor(playing + Rate / 2));
+        Assert.True(recording.Level(playing, playing + Rate / 2) > MusicFloor, $"no music before the pause\n{x.Describe()}");
+
+        var pressed = recording.Frames;
+        x.Xdo("key", "Escape");
+        // The music stops within a frame and the device's buffer; from then on the sink stays silent.
+        var quiet = recording.WaitForQuiet(pressed, Rate / 4, 0.001, _timeout);
+        Assert.True(quiet is not null, $"the music went on in the pause\n{x.Describe()}");
+        var stopped = (quiet.Value - pressed) / (double)Rate;
+        Assert.True(recording.WaitFor(quiet.Value + Rate));
+        var silent = recording.Level(quiet.Value, quiet.Value + Rate);
+        Assert.True(silent < 0.001, $"the pause was not silent: {silent:0.0000}");
+
+        var resumed = recording.Frames;
+        x.Xdo("key", "Escape");
+        var again = recording.WaitForOnset(resumed, 0.001, _timeout);
+        Assert.True(again is not null, $"the music did not come back after the pause\n{x.Describe()}");
+        Assert.True(recording.WaitFor(again.Value + Rate / 2));
+        var back = recording.Level(again.Value, again.Value + Rate / 2);
+        Assert.True(back > MusicFloor, $"the music came back too quiet: {back:0.0000}");
+        Assert.True(stopped < 0.5, $"the music stopped {stopped:0.00} s after Escape");
+        output.WriteLine($"level1: music {recording.Level(playing, playing + Rate / 2):0.0000}, silent {stopped:0.00} s after Escape ({silent:0.0000}), resumed {back:0.0000}");
+    }
+
     [Theory]
     [InlineData("level0")]
     [InlineData("level1")]
@@ -63,15 +95,19 @@ public sealed class SoundTests(ITestOutputHelper output)
     }
 
     [Theory]
+    // A looping source, on either side, and a one-shot (a trigger box's sound) on the left.
     [InlineData("hum-left", true)]
     [InlineData("hum-right", false)]
+    [InlineData("blip-left", true)]
     public void A_placed_sound_is_louder_on_the_side_it_comes_from(string scene, bool onTheLeft)
     {
         using var pulse = SoundServer.Start();
         using var x = Listening(pulse);
         using var recording = pulse.Record();
         x.Launch(scene, WindowSession.FixtureContent);
-        var from = recording.Frames;
+        var onset = recording.WaitForOnset(0, 0.001, _timeout);
+        Assert.True(onset is not null, $"{scene}: nothing heard\n{x.Describe()}");
+        var from = onset.Value;
         Assert.True(recording.WaitFor(from + Rate / 2));
         var (left, right) = recording.Rms(from, from + Rate / 2);
         var (near, far) = onTheLeft ? (left, right) : (right, left);

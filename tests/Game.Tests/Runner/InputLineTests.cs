@@ -82,6 +82,15 @@ public sealed class InputLineTests : ProcessWide, IDisposable
         Assert.Equal(Key.Escape, script.Commands[3].Key);
     }
 
+    [Fact]
+    public void Lines_out_of_frame_order_are_played_by_frame_and_in_file_order_within_one()
+    {
+        var script = InputScript.Parse("5 key Tab\n1 hold Use\n5 key L\n1 release Use\n3 key P\n");
+        Assert.Equal([(1, ScriptAction.Hold), (1, ScriptAction.Release), (3, ScriptAction.Key), (5, ScriptAction.Key), (5, ScriptAction.Key)],
+            script.Commands.Select(c => (c.Frame, c.Action)));
+        Assert.Equal([Key.P, Key.Tab, Key.L], script.Commands.Where(c => c.Action == ScriptAction.Key).Select(c => c.Key));
+    }
+
     // The parts a fuzzed line is made of: the verbs, the README's own words, and what slips in from elsewhere.
     private static readonly string[] _verbs =
         ["hold", "release", "key", "move", "look", "click", "screen", "dt", "mouse", "mousedown", "mouseup", "end", "ad", "consent", "store", "scene", "jump"];
