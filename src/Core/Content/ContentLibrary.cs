@@ -36,6 +36,7 @@ public sealed class ContentLibrary : ISceneSource
 
     // Scene files that could not be read, by file name: a load of that scene shows why, not "no such scene".
     private readonly Dictionary<string, ContentError> _brokenScenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> _unsaved = new(StringComparer.Ordinal);
 
     public ContentLibrary(string root, ComponentTypes types)
     {
@@ -333,6 +334,23 @@ public sealed class ContentLibrary : ISceneSource
         return text;
     }
 
+    /// <summary>
+    /// The level editor's unsaved text of a file: read in place of what is on disk until it is saved (null drops it).
+    /// Nothing is written; the file stays as it was.
+    /// </summary>
+    public void UseUnsavedText(string fullPath, string? text)
+    {
+        var key = Path.GetFullPath(fullPath);
+        if (text is null)
+        {
+            _unsaved.Remove(key);
+        }
+        else
+        {
+            _unsaved[key] = System.Text.Encoding.UTF8.GetBytes(text);
+        }
+    }
+
     internal JsonNode? ReadJson(string fullPath, out string? error)
     {
         _readFiles.Add(fullPath);
@@ -340,7 +358,9 @@ public sealed class ContentLibrary : ISceneSource
         {
             return null;
         }
-        if (ContentFiles.ReadUtf8(fullPath, out error) is not { } bytes)
+        var read = _unsaved.Count > 0 && _unsaved.TryGetValue(Path.GetFullPath(fullPath), out var unsaved)
+            ? new ArraySegment<byte>(unsaved) : ContentFiles.ReadUtf8(fullPath, out error);
+        if (read is not { } bytes)
         {
             return null;
         }

@@ -30,6 +30,9 @@ public sealed class GizmoList
 
     public void Label(Vector3 at, string text) => _items.Add(new Gizmo(GizmoKind.Label, at, Vector3.Zero, Color, text));
 
+    /// <summary>Nothing to draw (the level editor adds its own outline after).</summary>
+    public void Clear() => _items.Clear();
+
     /// <summary>Gathers the gizmos of every live object of the world.</summary>
     public void Collect(World world)
     {

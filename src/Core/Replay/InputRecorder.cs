@@ -56,6 +56,13 @@ public sealed class InputRecorder
         _output.WriteLine($"0 scene {scene}");
         foreach (var (key, value) in _engine.Prefs.Entries())
         {
+            if (value.Kind == PrefKind.Float && !float.IsFinite(value.Float))
+            {
+                // A script seeds only values the store takes from outside; the replay goes on without this one
+                // (and its digests name the store as the difference).
+                _output.WriteLine($"# store {Headless.ScriptText.Quote(key)} float {value.Float.ToString(CultureInfo.InvariantCulture)} is left out: not a value a script may seed");
+                continue;
+            }
             var text = value.Kind switch
             {
                 PrefKind.Int => "int " + value.Int.ToString(CultureInfo.InvariantCulture),

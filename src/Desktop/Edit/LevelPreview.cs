@@ -31,11 +31,12 @@ internal sealed class LevelPreview
 
     private readonly Engine _engine;
     private readonly PreviewReloader _reloader;
+    private readonly SceneEditor _editor;
     private readonly FlyCamera _camera = new();
     private readonly GuiStyle _help = new() { Name = "preview-help", FontSize = 18, Alignment = TextAnchor.UpperLeft };
     private readonly GuiStyle _error = new() { Name = "preview-error", FontSize = 18, WordWrap = true };
-    private readonly string _helpStopped = "PREVIEW  WASD fly, Q/E down/up, right mouse look, Shift fast | T run time (stopped) | G outlines | saved files reload";
-    private readonly string _helpRunning = "PREVIEW  WASD fly, Q/E down/up, right mouse look, Shift fast | T stop time (running) | G outlines | saved files reload";
+    private readonly string _helpStopped = "PREVIEW  WASD fly, Q/E down/up, right mouse look, Shift fast | T run time (stopped) | G outlines | saved files reload | click to edit";
+    private readonly string _helpRunning = "PREVIEW  WASD fly, Q/E down/up, right mouse look, Shift fast | T stop time (running) | G outlines | saved files reload | click to edit";
     private IReadOnlyList<ContentError>? _shownErrors;
     private string[] _errorTexts = [];
     private bool _placed;
@@ -44,6 +45,7 @@ internal sealed class LevelPreview
     {
         _engine = engine;
         _reloader = new PreviewReloader(library, engine, scene);
+        _editor = new SceneEditor(engine, library, scene);
         // The camera is placed once: a reload after a save leaves it where the designer flew it.
         engine.Log.Write($"preview: watching {library.Root}");
     }
@@ -53,9 +55,12 @@ internal sealed class LevelPreview
     public ViewPose Pose => new(_camera.Position, _camera.Right, _camera.Up, _camera.Forward);
 
     /// <summary>Before the engine's step: reload on a saved file, time on or off, and the camera's flight.</summary>
-    public void BeforeStep(KeyPresses keys, float dt, double now)
+    public void BeforeStep(KeyPresses keys, PointerButton button, Vector2 pointer, float dt, double now)
     {
-        _reloader.Poll(now);
+        if (_reloader.Poll(now))
+        {
+            _editor.OnReloaded();
+        }
         if (!_placed)
         {
             _placed = true;
@@ -73,6 +78,11 @@ internal sealed class LevelPreview
             TimeRuns = !TimeRuns;
         }
         _engine.Time.TimeScale = TimeRuns ? 1f : 0f;
+        // Ctrl+S, Ctrl+D and the rest are the editor's: the camera does not fly on them.
+        if (_editor.Update(keys, button, pointer, now))
+        {
+            return;
+        }
 
         var move = new Vector3(Axis(keys, KeyMap.StrafeRight, KeyMap.StrafeLeft), Axis(keys, _up, _down), Axis(keys, KeyMap.Forward, KeyMap.Back));
         var look = Vector2.Zero;
@@ -92,9 +102,16 @@ internal sealed class LevelPreview
         _camera.Fly(move, look, fast ? Speed * FastFactor : Speed, dt);
     }
 
-    /// <summary>After the world: the help line, and the faults of a saved file that could not be loaded.</summary>
+    /// <summary>The renderer's view of the frame, for the editor's picking.</summary>
+    public void SetView(System.Numerics.Matrix4x4? viewProjection, int width, int height) => _editor.SetView(viewProjection, width, height);
+
+    /// <summary>The selected object's outline and handles.</summary>
+    public void AddGizmos(Sortie.Core.Gizmos.GizmoList gizmos) => _editor.AddGizmos(gizmos);
+
+    /// <summary>After the world: the help line, the editor's panel, and the faults of a saved file that could not be loaded.</summary>
     public void DrawOverlay(GuiRenderer gui, int width, int height)
     {
+        _editor.DrawOverlay(gui, width, height);
         GuiRenderer.Fill(new GameRect(0, 0, width, 30), _helpPanel);
         gui.Text(TimeRuns ? _helpRunning : _helpStopped, new GameRect(12, 6, width - 24, 24), _help, _helpColor);
         var errors = _reloader.Errors;

@@ -38,6 +38,12 @@ internal sealed class DeviceInput : IDisposable
     /// <summary>The keys pressed since the last frame; the window asks it for its own keys (F11, F12).</summary>
     public KeyPresses Keys { get; } = new();
 
+    /// <summary>The left mouse button as this frame's poll left it (the level editor reads it directly).</summary>
+    internal PointerButton Left => _left;
+
+    /// <summary>Where the pointer is in the window: where the X server had it at this frame's button events, else raylib's.</summary>
+    internal Vector2 Pointer => _xPointer ?? Raylib.GetMousePosition();
+
     /// <summary>True when the mouse buttons come from the X raw events (no click can fall between frames).</summary>
     public bool SeesEveryClick => _xButtons is not null;
 

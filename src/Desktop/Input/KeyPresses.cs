@@ -11,11 +11,27 @@ internal sealed class KeyPresses
 {
     // GLFW's key codes end at 348.
     private const int KeyCount = 350;
+    private readonly Func<int> _nextPressed;
+    private readonly Func<KeyboardKey, bool> _isDown;
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _stale = new bool[KeyCount];
     private readonly int[] _queued = new int[KeyCount];
     private int _queuedCount;
     private int _staleCount;
+
+    /// <summary>Reads raylib's key queue and key state.</summary>
+    public KeyPresses()
+        : this(Raylib.GetKeyPressed, static key => Raylib.IsKeyDown(key))
+    {
+    }
+
+    /// <param name="nextPressed">The next key of the queue of keys that went down, 0 when it is empty.</param>
+    /// <param name="isDown">Whether a key is held now.</param>
+    public KeyPresses(Func<int> nextPressed, Func<KeyboardKey, bool> isDown)
+    {
+        _nextPressed = nextPressed;
+        _isDown = isDown;
+    }
 
     /// <summary>Once per frame, after raylib polled the devices and before anything asks.</summary>
     public void Poll()
@@ -25,7 +41,7 @@ internal sealed class KeyPresses
             _pressed[_queued[i]] = false;
         }
         _queuedCount = 0;
-        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        for (var k = _nextPressed(); k != 0; k = _nextPressed())
         {
             if (k > 0 && k < KeyCount && !_pressed[k])
             {
@@ -38,7 +54,7 @@ internal sealed class KeyPresses
             _staleCount = 0;
             for (var k = 0; k < KeyCount; k++)
             {
-                if (_stale[k] && (!Raylib.IsKeyDown((KeyboardKey)k) || _pressed[k]))
+                if (_stale[k] && (!_isDown((KeyboardKey)k) || _pressed[k]))
                 {
                     _stale[k] = false;
                 }
@@ -58,7 +74,7 @@ internal sealed class KeyPresses
         {
             return false;
         }
-        return _pressed[k] || (Raylib.IsKeyDown(key) && !_stale[k]);
+        return _pressed[k] || (_isDown(key) && !_stale[k]);
     }
 
     /// <summary>A scene was loaded: what is held now belongs to the scene before it.</summary>
@@ -66,7 +82,7 @@ internal sealed class KeyPresses
     {
         for (var k = 0; k < KeyCount; k++)
         {
-            if (Raylib.IsKeyDown((KeyboardKey)k))
+            if (_isDown((KeyboardKey)k))
             {
                 _stale[k] = true;
                 _staleCount++;

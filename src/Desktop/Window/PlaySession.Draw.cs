@@ -26,9 +26,19 @@ internal sealed partial class PlaySession
             return;
         }
         _world.Draw(_engine, _width, _height, _preview?.Pose);
-        if (_outlines && _world.LastViewProjection is { } viewProjection)
+        _preview?.SetView(_world.LastViewProjection, _width, _height);
+        if ((_outlines || _preview is not null) && _world.LastViewProjection is { } viewProjection)
         {
-            _gizmos.Collect(_engine.World);
+            // The preview's selection outline shows with the trigger outlines off too.
+            if (_outlines)
+            {
+                _gizmos.Collect(_engine.World);
+            }
+            else
+            {
+                _gizmos.Clear();
+            }
+            _preview?.AddGizmos(_gizmos);
             _gizmoRenderer.Draw(_gizmos, viewProjection, _width, _height);
         }
     }

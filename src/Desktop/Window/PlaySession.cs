@@ -215,7 +215,7 @@ internal sealed partial class PlaySession : IDisposable
             _engine.Input.Look = PlayerOptions.Look(_engine.Input.Look, _engine.Prefs);
         }
         var keys = _devices.Keys;
-        _preview?.BeforeStep(keys, _dt, _clock.Elapsed.TotalSeconds);
+        _preview?.BeforeStep(keys, _devices.Left, _devices.Pointer, _dt, _clock.Elapsed.TotalSeconds);
         if (keys.Pressed(KeyboardKey.G))
         {
             _outlines = !_outlines;

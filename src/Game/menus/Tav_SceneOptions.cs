@@ -1,5 +1,4 @@
 using Sortie.Core.Scene;
-using Sortie.Packages.Menu;
 
 namespace Sortie.Game.Menus;
 
@@ -12,19 +11,5 @@ public sealed class Tav_SceneOptions : Component
 {
     protected override void Awake() => GetInfoOptions();
 
-    private void GetInfoOptions()
-    {
-        var prefs = Engine.Prefs;
-        var q = Engine.Platform.Quality;
-        var quality = prefs.HasKey("TavQuality") ? prefs.GetInt("TavQuality") : q.QualityLevel;
-        var anisotropic = prefs.HasKey("TavAnisoStropic") ? prefs.GetInt("TavAnisoStropic") : 0;
-        var antiAliasing = prefs.HasKey("TavAntiAliasing") ? prefs.GetInt("TavAntiAliasing") : 0;
-        var boneWeights = prefs.HasKey("TavBlendWeight") ? prefs.GetInt("TavBlendWeight") : 0;
-        var vSync = prefs.HasKey("TavVSync") ? prefs.GetInt("TavVSync") : 0;
-        if (prefs.HasKey("TavVolumen"))
-        {
-            Engine.Audio.ListenerVolume = prefs.GetFloat("TavVolumen");
-        }
-        StoredOptions.Apply(Engine, quality, anisotropic, antiAliasing, vSync, boneWeights);
-    }
+    private void GetInfoOptions() => SceneOptions.ApplyStored(Engine);
 }

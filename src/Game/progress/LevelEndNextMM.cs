@@ -22,15 +22,7 @@ public sealed class LevelEndNextMM : Component
     protected override void Update()
     {
         isPaused = true;
-        Engine.Time.TimeScale = 0f;
-        if (LevelSound is null)
-        {
-            ReportUnset(nameof(LevelSound), "the level's sound is not switched off");
-        }
-        else
-        {
-            LevelSound.SetActive(false);
-        }
+        LevelEndPanel.Stop(this, LevelSound);
         NextMission();
     }
 

@@ -4,23 +4,28 @@ namespace Sortie.Desktop.Tests.Window;
 
 /// <summary>
 /// The shipped level1 played through its exit, as a player would: walk at the green door, hold Use
-/// in it, watch the screen fade to black and level2 fade in.
+/// in it, watch the screen fade to black, turn the service hall's slide and see level2 fade in.
 /// </summary>
 public sealed class LevelExitTests
 {
     // The player starts at z=-4 and walks forward at the door (z=5.2); at 1/60 s a frame the body
     // enters the door's volume at about frame 122, with Use held from frame 110. The one-second
-    // fade-out then ends at about frame 182 by loading level2, whose own fade-in lasts 0.6 s.
+    // fade-out then ends at about frame 182 by loading the service hall's slide; its Next loads level2,
+    // whose own fade-in lasts 0.6 s.
     private const string WalkToTheDoor = """
         # walk straight at the exit door
         1 move 0 1
         # hold Use before the door's volume is reached, the way a player who sees the door does
         110 hold Use
+        200 release Use
+        200 move 0 0
+        # Next on the slide
+        210 click 1110 648
         """;
 
     private const int BeforeFade = 100;
     private const int LateInFade = 172;
-    private const int NextLevelShown = 230;
+    private const int NextLevelShown = 270;
 
     // The hint's rect is 24..64 from the top of the screen.
     private const int HintBand = 90;

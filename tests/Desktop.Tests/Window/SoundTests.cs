@@ -79,6 +79,33 @@ public sealed class SoundTests(ITestOutputHelper output)
         output.WriteLine($"level1: music {recording.Level(playing, playing + Rate / 2):0.0000}, silent {stopped:0.00} s after Escape ({silent:0.0000}), resumed {back:0.0000}");
     }
 
+    [Fact]
+    public void Setting_the_volume_on_the_options_screen_changes_what_is_heard_at_once()
+    {
+        using var pulse = SoundServer.Start();
+        using var x = Listening(pulse);
+        Prefs(x, "policy", "1", "--int");
+        using var recording = pulse.Record();
+        // A fresh store: the menu's slider starts the music at three quarters.
+        x.Launch("level0", WindowSession.ShippedContent());
+        var before = recording.Frames;
+        Assert.True(recording.WaitFor(before + 2 * Rate));
+        var start = recording.Level(before, before + 2 * Rate);
+        Assert.True(start > MusicFloor / 2, $"no menu music\n{x.Describe()}");
+
+        // Options, then the volume slider at a fifth of its length: 20%.
+        x.Xdo("mousemove", "640", "314", "click", "1");
+        // The screenshot is taken at the end of a frame that has seen the click: the screen is open.
+        x.Screenshot();
+        x.Xdo("mousemove", "918", "200", "click", "1");
+        var set = recording.Frames + Rate / 4;
+        Assert.True(recording.WaitFor(set + 2 * Rate));
+        var after = recording.Level(set, set + 2 * Rate);
+        var ratio = after / start;
+        output.WriteLine($"level0: volume 0.75 {start:0.0000}, options at 20% {after:0.0000}, ratio {ratio:0.000} (0.2 / 0.75 = 0.267)");
+        Assert.True(ratio is > 0.23 and < 0.31, $"20% on the options screen after 75% gave {ratio:0.000} of the amplitude ({after:0.0000} / {start:0.0000})\n{x.Describe()}");
+    }
+
     [Theory]
     [InlineData("level0")]
     [InlineData("level1")]

@@ -119,7 +119,8 @@ public sealed class CampaignTests : ProcessWide
         AssertOpen(walk.Engine, _laboratory, opened: 1);
         walk.Click(640, 210, "story-lab1");
         walk.Click(1110, 648, "level1");
-        walk.PlayScript("1 move 0 1\n1 hold Use\n", "level2");
+        walk.PlayScript("1 move 0 1\n1 hold Use\n", "story-lab2");
+        walk.Click(1110, 648, "level2");
         walk.Play("level2", "story-lab3", "Objectives");
         walk.Click(1110, 648, "level3");
         walk.Play("level3", "story-lab4", "Objectives");

@@ -10,6 +10,7 @@ public sealed class StoredOptionsTests : ProcessWide, IDisposable
 {
     private readonly TestContent _content = new();
 
+    // "options" holds a Tav_SceneOptions, "options2" its twin Kov_SceneOptions: each case runs on both.
     public StoredOptionsTests()
     {
         _content.Scene("options", """{ "name": "Options", "components": [ { "type": "Tav_SceneOptions" } ] }""");
@@ -55,19 +56,24 @@ public sealed class StoredOptionsTests : ProcessWide, IDisposable
     }
 
     [Theory]
-    [InlineData("TavAntiAliasing", 3, 8)]
-    [InlineData("TavAntiAliasing", 4, 8)] // outside the list: the level's own (Ultra: 8)
-    [InlineData("TavAntiAliasing", 1, 2)]
-    public void Anti_aliasing_values_select_samples_and_others_keep_the_level_s(string key, int value, int samples)
+    [InlineData("options", "TavAntiAliasing", 3, 8)]
+    [InlineData("options", "TavAntiAliasing", 4, 8)] // outside the list: the level's own (Ultra: 8)
+    [InlineData("options", "TavAntiAliasing", 1, 2)]
+    [InlineData("options2", "TavAntiAliasing", 3, 8)]
+    [InlineData("options2", "TavAntiAliasing", 4, 8)]
+    [InlineData("options2", "TavAntiAliasing", 1, 2)]
+    public void Anti_aliasing_values_select_samples_and_others_keep_the_level_s(string scene, string key, int value, int samples)
     {
-        var q = Apply("options", ("TavQuality", 5), (key, value));
+        var q = Apply(scene, ("TavQuality", 5), (key, value));
         Assert.Equal(samples, q.AntiAliasing);
     }
 
-    [Fact]
-    public void Stored_values_select_each_setting_and_the_volume()
+    [Theory]
+    [InlineData("options")]
+    [InlineData("options2")]
+    public void Stored_values_select_each_setting_and_the_volume(string scene)
     {
-        var q = Apply("options", ("TavQuality", 1), ("TavVSync", 2), ("TavBlendWeight", 1), ("TavAnisoStropic", 2), ("TavVolumen", 0f));
+        var q = Apply(scene, ("TavQuality", 1), ("TavVSync", 2), ("TavBlendWeight", 1), ("TavAnisoStropic", 2), ("TavVolumen", 0f));
         Assert.Equal((1, 2, 2, 2), (q.QualityLevel, q.VSyncCount, q.BlendWeights, q.AnisotropicFiltering));
         Assert.Equal(0f, ProcessState.ListenerVolume);
     }

@@ -37,7 +37,7 @@ public sealed class PlaythroughTests : ProcessWide
         var (lines, _) = Run.Replay(TestContent.Shipped, recording);
         var loads = lines.Where(l => l.Split(' ') is [_, "load", _]).ToArray();
 
-        Assert.Equal(["0 load level1", "71 load level2"], loads);
+        Assert.Equal(["0 load level1", "71 load story-lab2"], loads); // the gate leads to the service hall's slide
         Assert.Equal("Level = 2", lines[^1]);
     }
 

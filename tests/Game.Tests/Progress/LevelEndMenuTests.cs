@@ -37,37 +37,108 @@ public sealed class LevelEndMenuTests : ProcessWide, IDisposable
 
     private static bool Active(Engine engine, string name) => engine.World.Find(name)!.ActiveSelf;
 
-    [Fact]
-    public void A_panel_switched_on_stops_the_game_silences_the_level_and_releases_in_every_frame()
+    /// <summary>The three level-end panels: the suffix of their fields, their track's store key, their counter and its fresh value.</summary>
+    public static TheoryData<string, string, string, int> Panels => new()
     {
-        var engine = Level("""{ "type": "LevelEndNextMM1", "LevelSound": "Music", "releasedLevel1": 12, "nextLevel1": "next" }""", panelActive: false);
+        { "LevelEndNextMM", "", "Level", 1 },
+        { "LevelEndNextMM1", "1", "LevelNew", 11 },
+        { "LevelEndNextMM2", "2", "LevelNew2", 21 },
+    };
+
+    private static int Counter(string type) => type switch
+    {
+        "LevelEndNextMM" => LevelEndNextMM.releasedLevelStatic,
+        "LevelEndNextMM1" => LevelEndNextMM1.releasedLevelStatic1,
+        _ => LevelEndNextMM2.releasedLevelStatic2,
+    };
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void A_panel_switched_on_stops_the_game_silences_the_level_and_releases_in_every_frame(string type, string suffix, string key, int fresh)
+    {
+        var released = fresh + 1;
+        var engine = Level($$"""{ "type": "{{type}}", "LevelSound": "Music", "releasedLevel{{suffix}}": {{released}}, "nextLevel{{suffix}}": "next" }""", panelActive: false);
         Run.Frames(engine, 5);
         Assert.Equal(1f, engine.Time.TimeScale);
+        Assert.True(Active(engine, "Music"));
         Assert.Empty(_writes);
 
         engine.World.Find("Panel")!.SetActive(true);
         engine.RunFrame(Run.Frame);
         Assert.Equal(0f, engine.Time.TimeScale);
         Assert.False(Active(engine, "Music"));
-        Assert.Equal(12, LevelEndNextMM1.releasedLevelStatic1);
-        Assert.Equal(["LevelNew = 12"], _writes);
-        Assert.True(engine.World.Find("Panel")!.GetComponent<LevelEndNextMM1>()!.isPaused);
+        Assert.Equal(released, Counter(type));
+        Assert.Equal([$"{key} = {released}"], _writes);
+        var panel = engine.World.Find("Panel")!.Components.Single(c => c.GetType().Name == type);
+        Assert.True((bool)panel.GetType().GetField("isPaused")!.GetValue(panel)!);
 
         Run.Frames(engine, 2);
-        Assert.Equal(["LevelNew = 12", "LevelNew = 12", "LevelNew = 12"], _writes);
+        Assert.Equal(Enumerable.Repeat($"{key} = {released}", 3), _writes);
     }
 
-    [Fact]
-    public void A_panel_below_the_stored_level_stops_the_game_but_writes_nothing()
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void A_panel_below_the_stored_level_stops_the_game_but_writes_nothing(string type, string suffix, string key, int fresh)
     {
-        _prefs.SetInt("Level", 5);
+        _prefs.SetInt(key, fresh + 4);
         _writes.Clear();
-        var engine = Level("""{ "type": "LevelEndNextMM", "LevelSound": "Music", "releasedLevel": 2, "nextLevel": "next" }""");
+        var engine = Level($$"""{ "type": "{{type}}", "LevelSound": "Music", "releasedLevel{{suffix}}": {{fresh + 1}}, "nextLevel{{suffix}}": "next" }""");
         Run.Frames(engine, 3);
         Assert.Equal(0f, engine.Time.TimeScale);
         Assert.False(Active(engine, "Music"));
-        Assert.Equal(5, LevelEndNextMM.releasedLevelStatic);
+        Assert.Equal(fresh + 4, Counter(type));
         Assert.Empty(_writes);
+    }
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void An_unset_level_sound_is_reported_once_and_the_rest_of_the_panel_still_runs(string type, string suffix, string key, int fresh)
+    {
+        var engine = Level($$"""{ "type": "{{type}}", "releasedLevel{{suffix}}": {{fresh + 1}} }""");
+        Run.Frames(engine, 3);
+        Assert.Equal(0f, engine.Time.TimeScale);
+        Assert.Equal(fresh + 1, _prefs.GetInt(key));
+        Assert.Single(engine.Log.Lines, l => l == $"Panel: {type}.LevelSound is not set; the level's sound is not switched off");
+    }
+
+    /// <summary>The three next-level buttons: the suffix of their fields and method, their track's store key and their counter's fresh value.</summary>
+    public static TheoryData<string, string, string, int> SettingsButtons => new()
+    {
+        { "ButtonSettings", "", "Level", 1 },
+        { "ButtonSettings1", "1", "LevelNew", 11 },
+        { "ButtonSettings2", "2", "LevelNew2", 21 },
+    };
+
+    // Each button with: the stored value (null: none), the level it releases (as an offset from its fresh value), whether that is written.
+    public static TheoryData<string, string, string, int, int?, int, bool> SettingsButtonCases()
+    {
+        var data = new TheoryData<string, string, string, int, int?, int, bool>();
+        foreach (var row in SettingsButtons)
+        {
+            var (type, suffix, key, fresh) = ((string)row[0], (string)row[1], (string)row[2], (int)row[3]);
+            data.Add(type, suffix, key, fresh, null, 0, true); // a fresh store writes even the equal value
+            data.Add(type, suffix, key, fresh, null, 2, true);
+            data.Add(type, suffix, key, fresh, 5, 2, false); // the store is past it: nothing written
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SettingsButtonCases))]
+    public void A_next_level_button_releases_its_tracks_level_unless_the_store_is_past_it_and_loads_the_next(
+        string type, string suffix, string key, int fresh, int? storedOffset, int releaseOffset, bool written)
+    {
+        if (storedOffset is { } s)
+        {
+            _prefs.SetInt(key, fresh + s);
+        }
+        _writes.Clear();
+        var engine = Level($$"""{ "type": "{{type}}", "releasedLevel{{suffix}}": {{fresh + releaseOffset}}, "nextLevel{{suffix}}": "next" }""");
+        var button = engine.World.Find("Panel")!.Components.Single(c => c.GetType().Name == type);
+        button.GetType().GetMethod("ButtonNextLevel" + suffix)!.Invoke(button, null);
+        Assert.Equal(written ? [$"{key} = {fresh + releaseOffset}"] : [], _writes);
+        engine.RunFrame(Run.Frame);
+        Assert.Equal("next", engine.Scenes.ActiveSceneName);
     }
 
     [Theory]
@@ -127,16 +198,6 @@ public sealed class LevelEndMenuTests : ProcessWide, IDisposable
     }
 
     [Fact]
-    public void ButtonSettings2_on_a_fresh_store_writes_its_equal_value()
-    {
-        var engine = Level("""{ "type": "ButtonSettings2", "releasedLevel2": 21, "nextLevel2": "next" }""");
-        engine.World.Find("Panel")!.GetComponent<ButtonSettings2>()!.ButtonNextLevel2();
-        Assert.Equal(["LevelNew2 = 21"], _writes);
-        engine.RunFrame(Run.Frame);
-        Assert.Equal("next", engine.Scenes.ActiveSceneName);
-    }
-
-    [Fact]
     public void The_next_slide_button_switches_the_four_objects_the_same_way_every_time()
     {
         var engine = Level("""{ "type": "NextSlideButton", "slideImage": "Slide", "slide2Image": "Slide2", "nextSlideLevel": "Loading", "oldSlideLevel": "Music" }""");
@@ -146,15 +207,5 @@ public sealed class LevelEndMenuTests : ProcessWide, IDisposable
             button.ButtonNextSlide();
             Assert.Equal([false, true, true, false], (bool[])[Active(engine, "Slide"), Active(engine, "Slide2"), Active(engine, "Loading"), Active(engine, "Music")]);
         }
-    }
-
-    [Fact]
-    public void An_unset_level_sound_is_reported_once_and_the_rest_of_the_panel_still_runs()
-    {
-        var engine = Level("""{ "type": "LevelEndNextMM2", "releasedLevel2": 22 }""");
-        Run.Frames(engine, 3);
-        Assert.Equal(0f, engine.Time.TimeScale);
-        Assert.Equal(22, _prefs.GetInt("LevelNew2"));
-        Assert.Single(engine.Log.Lines, l => l == "Panel: LevelEndNextMM2.LevelSound is not set; the level's sound is not switched off");
     }
 }

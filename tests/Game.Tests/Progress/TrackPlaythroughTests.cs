@@ -5,11 +5,11 @@ namespace Sortie.Game.Tests.Progress;
 public sealed class TrackPlaythroughTests : ProcessWide
 {
     [Fact]
-    public void Walking_forward_with_Use_held_plays_level1_into_level2_and_releases_level_2()
+    public void Walking_forward_with_Use_held_plays_level1_into_the_service_hall_s_slide_and_releases_level_2()
     {
         var lines = Run.WithoutLevelStartup(Run.Simulate(TestContent.Shipped, "level1", 250, "1 move 0 1\n1 hold Use\n"));
         var firstWrite = Array.FindIndex(lines, l => l.EndsWith(" pref Level = 2", StringComparison.Ordinal));
-        var load = Array.FindIndex(lines, l => l.EndsWith(" load level2", StringComparison.Ordinal));
+        var load = Array.FindIndex(lines, l => l.EndsWith(" load story-lab2", StringComparison.Ordinal));
         Assert.Contains("0 load level1", lines);
         Assert.True(firstWrite > 0 && load > firstWrite, string.Join('\n', lines));
         // The fade lasts a second: the next scene arrives about 60 frames after the first release.

@@ -120,6 +120,24 @@ public sealed class RecordingTests : ProcessWide, IDisposable
         Assert.Equal(text, value.String);
     }
 
+    [Fact]
+    public void A_stored_NaN_is_left_out_of_a_recording_so_the_recording_still_replays()
+    {
+        _content.Scene("s", """{ "name": "Camera", "tag": "MainCamera", "components": [ { "type": "Camera" } ] }""");
+        _content.Library("s");
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetFloat("broken", float.NaN);
+        prefs.SetFloat("volume", 0.5f);
+        var engine = new Engine(new EngineOptions { Scenes = _content.Library("s"), Platform = new HeadlessPlatform(), Prefs = prefs });
+        var output = new StringWriter(new StringBuilder());
+
+        new InputRecorder(engine, output).Begin("s", 1280, 720);
+        var script = InputScript.Parse(output.ToString(), "rec.input");
+
+        Assert.Equal(["volume"], script.Store.Select(entry => entry.Key));
+        Assert.Contains("# store \"broken\" float NaN is left out", output.ToString(), StringComparison.Ordinal);
+    }
+
     /// <summary>Walks, turns and looks up and down with a seeded, uneven hand; holds Use now and then.</summary>
     private static void Wander(int frame, InputState input)
     {
