@@ -60,6 +60,7 @@ public static unsafe class Program
         Vector3 background = default, light = default, ambient = default, fog = default, eye = default;
         float fogDistance = 0;
         int mode = 0, boneWeights = 4, shadowSize = 0;
+        var filter = TextureFilter.Trilinear;
         var shadowOnSun = false;
         Vector3 sunColor = new(0.85f), sunDir = default;
         var lamps = new List<Lamp>();
@@ -76,6 +77,15 @@ public static unsafe class Program
                     break;
                 case "light":
                     (light, ambient) = (V(f, 1), V(f, 4));
+                    break;
+                case "filter":
+                    // The quality level's texture filter, as the game sets it: anisotropy over trilinear.
+                    filter = f[2] switch
+                    {
+                        "1" => TextureFilter.Anisotropic4X,
+                        "2" => TextureFilter.Anisotropic16X,
+                        _ => f[1] switch { "0" => TextureFilter.Point, "1" => TextureFilter.Bilinear, _ => TextureFilter.Trilinear },
+                    };
                     break;
                 case "lights":
                     (mode, sunDir, sunColor, ambient, boneWeights) = (int.Parse(f[1], ic), V(f, 3), V(f, 6), V(f, 9), int.Parse(f[12], ic));
@@ -151,6 +161,7 @@ public static unsafe class Program
                         var t = Raylib.LoadTexture(texture);
                         Raylib.GenTextureMipmaps(ref t);
                         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+                        Raylib.SetTextureFilter(t, filter);
                         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
                         textures[texture] = t;
                     }

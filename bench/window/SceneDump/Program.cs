@@ -160,6 +160,7 @@ public static class Program
         {
             mode = 3;
         }
+        sb.Append(ic, $"filter {quality.FilterMode} {quality.AnisotropicFiltering}\n");
         sb.Append(ic, $"lights {mode} {lights.LightCount} {V(lights.SunDirection)} {V(lights.SunColor)} {V(lights.Ambient)} {quality.BlendWeights}\n");
         for (var i = 0; i < lights.LightCount; i++)
         {
