@@ -133,8 +133,11 @@ internal sealed class SceneEditor
         {
             return false;
         }
-        var ctrl = keys.Down(KeyboardKey.LeftControl) || keys.Down(KeyboardKey.RightControl);
-        var shift = keys.Down(KeyboardKey.LeftShift) || keys.Down(KeyboardKey.RightShift);
+        // Modifiers as the keyboard has them now: one held while the scene reloaded (after a save) still counts.
+        var ctrl = keys.Down(KeyboardKey.LeftControl) || keys.Down(KeyboardKey.RightControl)
+            || Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = keys.Down(KeyboardKey.LeftShift) || keys.Down(KeyboardKey.RightShift)
+            || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (ctrl)
         {
             if (keys.Pressed(KeyboardKey.S))
@@ -187,9 +190,11 @@ internal sealed class SceneEditor
         if (left.Pressed && _viewProjection is not null)
         {
             var handle = HandleAt(pointer);
+            Vector3? grabbed = null;
             if (handle < 0)
             {
-                var picked = Pick(pointer);
+                var (picked, hitAt) = Pick(pointer);
+                grabbed = hitAt;
                 if (picked != _selected)
                 {
                     _selected = picked;
@@ -201,7 +206,8 @@ internal sealed class SceneEditor
             }
             if (_selected >= 0 && Root(_selected) is { } root && Ray(pointer) is var (origin, dir))
             {
-                var planeY = root.Transform.Position.Y;
+                // The object moves on the level plane through the point the pointer took hold of (a handle: its centre).
+                var planeY = grabbed?.Y ?? (handle >= 0 ? Handles()![handle].Y : root.Transform.Position.Y);
                 if (OnPlane(origin, dir, planeY) is { } hit)
                 {
                     _drag = new Drag
@@ -498,11 +504,12 @@ internal sealed class SceneEditor
         return null;
     }
 
-    private int Pick(Vector2 pointer)
+    /// <summary>The entry under the pointer and where the pointer's ray meets it, or -1.</summary>
+    private (int Entry, Vector3? Hit) Pick(Vector2 pointer)
     {
         if (Ray(pointer) is not var (origin, dir))
         {
-            return -1;
+            return (-1, null);
         }
         var best = float.MaxValue;
         var picked = -1;
@@ -519,7 +526,7 @@ internal sealed class SceneEditor
                 picked = i;
             }
         }
-        return picked;
+        return (picked, picked < 0 ? null : origin + dir * best);
     }
 
     /// <summary>The nearest hit of the ray on the object's or its children's looks and colliders (each a box in its own space).</summary>

@@ -4,6 +4,7 @@ using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Core.Timing;
 using Sortie.Core.Input;
+using Sortie.Packages.Controller;
 
 namespace Sortie.Game.Objectives;
 
@@ -15,6 +16,8 @@ namespace Sortie.Game.Objectives;
 /// </summary>
 public sealed class BombDefuse : Component
 {
+    private const float GoneAfter = 0.5f;
+
     public EventList onDie = new();
     public AudioClip? bombSound;
     private Collider? m_Collider;
@@ -43,6 +46,8 @@ public sealed class BombDefuse : Component
             return;
         }
         m_Collider.Enabled = false;
+        // The player's HUD shows the ring of this until the object goes.
+        UseProgress.Of(Engine).Begin(GameObject, GoneAfter);
         StartCoroutine(waitForAnim());
         if (bombSound is null)
         {
@@ -57,7 +62,7 @@ public sealed class BombDefuse : Component
 
     private IEnumerator<Wait> waitForAnim()
     {
-        yield return Wait.ForSeconds(0.5f);
+        yield return Wait.ForSeconds(GoneAfter);
         Engine.World.Destroy(GameObject);
     }
 }

@@ -5,6 +5,7 @@ using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Core.Timing;
 using Sortie.Core.Input;
+using Sortie.Packages.Controller;
 
 namespace Sortie.Game.Objectives;
 
@@ -16,6 +17,8 @@ namespace Sortie.Game.Objectives;
 /// </summary>
 public sealed class SaveCivilian : Component
 {
+    private const float GoneAfter = 3f;
+
     public EventList onDie = new();
     public AudioClip? saveSound;
     public Animator? animator;
@@ -46,6 +49,8 @@ public sealed class SaveCivilian : Component
             return;
         }
         m_Collider.Enabled = false;
+        // The player's HUD shows the ring of this until the object goes.
+        UseProgress.Of(Engine).Begin(GameObject, GoneAfter);
         if (animator is null)
         {
             ReportUnset(nameof(animator), "this object has no Animator, so the civilian does not turn happy");
@@ -69,7 +74,7 @@ public sealed class SaveCivilian : Component
     // The wait lets the happy animation play before the civilian goes.
     private IEnumerator<Wait> waitForAnim()
     {
-        yield return Wait.ForSeconds(3f);
+        yield return Wait.ForSeconds(GoneAfter);
         Engine.World.Destroy(GameObject);
     }
 }

@@ -11,8 +11,8 @@ namespace Sortie.Packages.Controller;
 /// <summary>
 /// The controller's own heads-up display, on the view object of a level's player: a crosshair, a prompt
 /// naming what the player can use from where they stand (a keycard in the view ray; a civilian, bomb or
-/// briefcase volume; an exit), the weapon's hit marker and a marker of the direction the last hit came
-/// from. It draws nothing while the game stands still (time scale 0) or the player is down, and only
+/// briefcase volume; an exit), the weapon's hit marker, a red flash at the screen's edge toward the last hit
+/// taken, and the ring of a use in progress (<see cref="UseProgress"/>). It draws nothing while the game stands still (time scale 0) or the player is down, and only
 /// adds to what the level's own components draw.
 /// </summary>
 public sealed class PlayerHud : Component
@@ -21,7 +21,7 @@ public sealed class PlayerHud : Component
     public float keycardReach = 5f;
 
     /// <summary>Seconds the hit marker and the damage marker stay up.</summary>
-    public float hitMarkerTime = 0.2f;
+    public float hitMarkerTime = 0.35f;
     public float damageMarkerTime = 1f;
 
     private const float CrosshairArm = 9f;
@@ -40,6 +40,9 @@ public sealed class PlayerHud : Component
     private readonly GuiStyle _shade = new() { Name = "hud-shade", BackgroundColor = new Color(0f, 0f, 0f, 0.55f) };
     private readonly GuiStyle _hit = new() { Name = "hud-hit", BackgroundColor = new Color(1f, 0.3f, 0.2f, 0.95f) };
     private readonly GuiStyle _damage = new() { Name = "hud-damage", BackgroundColor = new Color(0.9f, 0.05f, 0.05f, 0.6f) };
+    private readonly GuiStyle _vignette = new() { Name = "hud-vignette", BackgroundColor = new Color(0.85f, 0f, 0f, 1f) };
+    private readonly GuiStyle _ringTrack = new() { Name = "hud-ring-track", BackgroundColor = new Color(0f, 0f, 0f, 0.6f) };
+    private readonly GuiStyle _ringFill = new() { Name = "hud-ring-fill", BackgroundColor = new Color(0.35f, 1f, 0.45f, 1f) };
     private readonly GuiStyle _prompt = new() { Name = "hud-prompt", FontSize = 24, Alignment = TextAnchor.MiddleCenter, TextColor = new Color(1f, 0.95f, 0.7f) };
 
     private GameObject? _player;
@@ -76,17 +79,18 @@ public sealed class PlayerHud : Component
         var cy = MathF.Round(h * 0.5f);
         DrawCrosshair(cx, cy);
         var now = Engine.Time.Time;
-        if (_weapon is not null && now - _weapon.LastHitTime < hitMarkerTime)
-        {
-            foreach (var (dx, dy) in _diagonals)
-            {
-                gui.Box(new Rect(cx + dx * 10f - 2f, cy + dy * 10f - 2f, 5f, 5f), "", _hit);
-                gui.Box(new Rect(cx + dx * 14f - 2f, cy + dy * 14f - 2f, 5f, 5f), "", _hit);
-            }
-        }
+        var scale = CanvasScale.Factor((int)w, (int)h);
         if (_health is not null && now - _health.LastHitTime < damageMarkerTime)
         {
-            DrawDamageMarker(cx, cy, MathF.Min(w, h) * 0.3f, _health.LastHitFrom);
+            DrawDamage(w, h, cx, cy, 1f - (now - _health.LastHitTime) / damageMarkerTime, _health.LastHitFrom);
+        }
+        if (_weapon is not null && now - _weapon.LastHitTime < hitMarkerTime)
+        {
+            DrawHitMarker(cx, cy, scale);
+        }
+        if (UseProgress.Of(Engine).TryGet(out var progress))
+        {
+            DrawRing(cx, cy, 34f * scale, progress, scale);
         }
         if (Prompt is { } text)
         {
@@ -118,8 +122,32 @@ public sealed class PlayerHud : Component
         }
     }
 
-    /// <summary>A red block on a circle round the crosshair, on the side the shot came from (straight up is ahead).</summary>
-    private void DrawDamageMarker(float cx, float cy, float radius, Vector3 from)
+    /// <summary>The hit tick: a red X of four strokes round the crosshair, each over a dark edge so it shows on any wall.</summary>
+    private void DrawHitMarker(float cx, float cy, float scale)
+    {
+        var gui = Engine.Gui;
+        var size = MathF.Max(4f, MathF.Round(4f * scale));
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var style = pass == 0 ? _shade : _hit;
+            var grow = pass == 0 ? 2f : 0f;
+            foreach (var (dx, dy) in _diagonals)
+            {
+                for (var step = 0; step < 5; step++)
+                {
+                    var r = (9f + step * 3.5f) * scale;
+                    gui.Box(new Rect(cx + dx * r - size * 0.5f - grow, cy + dy * r - size * 0.5f - grow, size + 2f * grow, size + 2f * grow), "", style);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A hit taken: the screen's edges flash red toward the side the shot came from (the top edge for a shot from
+    /// ahead, the bottom for one from behind), fading over <see cref="damageMarkerTime"/>, and a red block on a circle
+    /// round the crosshair points the same way.
+    /// </summary>
+    private void DrawDamage(float w, float h, float cx, float cy, float strength, Vector3 from)
     {
         var to = from - Transform.Position;
         var forward = Transform.Forward;
@@ -127,8 +155,53 @@ public sealed class PlayerHud : Component
         var ahead = to.X * forward.X + to.Z * forward.Z;
         var side = to.X * right.X + to.Z * right.Z;
         var angle = MathF.Atan2(side, ahead);
-        var (x, y) = DamageMarkerCentre(cx, cy, radius, angle);
-        Engine.Gui.Box(new Rect(x - 18f, y - 18f, 36f, 36f), "", _damage);
+        var gui = Engine.Gui;
+        var tint = gui.Color;
+        var sin = MathF.Sin(angle);
+        var cos = MathF.Cos(angle);
+        // Bands from the edge inward, each fainter: a vignette on the shot's side.
+        const int Bands = 8;
+        var depthX = w * 0.22f / Bands;
+        var depthY = h * 0.22f / Bands;
+        for (var i = 0; i < Bands; i++)
+        {
+            var fall = 0.6f * strength * (1f - i / (float)Bands);
+            if (sin < -0.2f || sin > 0.2f)
+            {
+                gui.Color = new Color(1f, 1f, 1f, fall * MathF.Abs(sin));
+                var x = sin < 0f ? i * depthX : w - (i + 1) * depthX;
+                gui.Box(new Rect(x, 0f, depthX, h), "", _vignette);
+            }
+            if (cos < -0.2f || cos > 0.2f)
+            {
+                gui.Color = new Color(1f, 1f, 1f, fall * MathF.Abs(cos));
+                var y = cos > 0f ? i * depthY : h - (i + 1) * depthY;
+                gui.Box(new Rect(0f, y, w, depthY), "", _vignette);
+            }
+        }
+        gui.Color = tint;
+        var (mx, my) = DamageMarkerCentre(cx, cy, MathF.Min(w, h) * 0.3f, angle);
+        gui.Box(new Rect(mx - 18f, my - 18f, 36f, 36f), "", _damage);
+    }
+
+    /// <summary>The use ring: a dark track round the crosshair that fills clockwise from the top with <paramref name="fraction"/>.</summary>
+    private void DrawRing(float cx, float cy, float radius, float fraction, float scale)
+    {
+        const int Dots = 32;
+        var gui = Engine.Gui;
+        var dot = MathF.Max(5f, MathF.Round(6f * scale));
+        var lit = (int)MathF.Ceiling(fraction * Dots);
+        for (var i = 0; i < Dots; i++)
+        {
+            var a = i * MathF.Tau / Dots;
+            var x = cx + MathF.Sin(a) * radius;
+            var y = cy - MathF.Cos(a) * radius;
+            gui.Box(new Rect(x - dot * 0.5f - 1f, y - dot * 0.5f - 1f, dot + 2f, dot + 2f), "", _ringTrack);
+            if (i < lit)
+            {
+                gui.Box(new Rect(x - dot * 0.5f, y - dot * 0.5f, dot, dot), "", _ringFill);
+            }
+        }
     }
 
     /// <summary>Where the damage marker sits for a hit from <paramref name="angle"/> radians clockwise of straight ahead.</summary>

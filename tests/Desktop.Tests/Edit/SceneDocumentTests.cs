@@ -19,6 +19,7 @@ public sealed class SceneDocumentTests : IDisposable
             // A crate by the wall.
             { "name": "Crate", "position": [2.5, 0.5, 1], "look": { "shape": "box" } },
             { "name": "Lamp",  "position": [0, 3.9, 0] }, /* stays lit */
+            { "name": "Hint", "collider": { "box": { "size": [2, 3, 2] }, "trigger": true } },
             { "prefab": "prefabs/exit-door", "position": [0, 1.5, 5.2],
               "components": [ { "type": "EndUnlockLevel", "releasedLevel": 2 } ] }
           ]
@@ -48,9 +49,11 @@ public sealed class SceneDocumentTests : IDisposable
         { "a copy of a prefab that takes a name",
             Text.Replace("\"releasedLevel\": 2 } ] }\n", "\"releasedLevel\": 2 } ] },\n    { \"name\": \"Exit2\", \"prefab\": \"prefabs/exit-door\", \"position\": [3, 1.5, 5.2],\n      \"components\": [ { \"type\": \"EndUnlockLevel\", \"releasedLevel\": 2 } ] }\n") },
         { "the last object taken out",
-            Text.Replace(", /* stays lit */\n    { \"prefab\": \"prefabs/exit-door\", \"position\": [0, 1.5, 5.2],\n      \"components\": [ { \"type\": \"EndUnlockLevel\", \"releasedLevel\": 2 } ] }", "") },
+            Text.Replace(",\n    { \"prefab\": \"prefabs/exit-door\", \"position\": [0, 1.5, 5.2],\n      \"components\": [ { \"type\": \"EndUnlockLevel\", \"releasedLevel\": 2 } ] }", "") },
         { "the first object taken out",
             Text.Replace("{ \"prefab\": \"prefabs/room\" },\n    ", "") },
+        { "a trigger box resized from one side",
+            Text.Replace("{ \"name\": \"Hint\", \"collider\": { \"box\": { \"size\": [2, 3, 2] }", "{ \"name\": \"Hint\", \"position\": [0.75, 0, 0], \"collider\": { \"box\": { \"size\": [3.5, 3, 2] }") },
         { "a box size and position in one step",
             Text.Replace("{ \"name\": \"Lamp\",  \"position\": [0, 3.9, 0] }", "{ \"name\": \"Lamp\", \"scale\": [2, 2, 2],  \"position\": [1, 2, 3] }") },
     };
@@ -85,9 +88,10 @@ public sealed class SceneDocumentTests : IDisposable
             case "a position written after the prefab": doc.SetPosition(0, new Vector3(0, 0, 3)); break;
             case "a rotation written after the name": doc.SetRotation(2, new Vector3(0, 15, 0)); break;
             case "a copy after the original": doc.Duplicate(1, "Crate2", new Vector3(3.5f, 0.5f, 1)); break;
-            case "a copy of a prefab that takes a name": doc.Duplicate(3, "Exit2", new Vector3(3, 1.5f, 5.2f)); break;
-            case "the last object taken out": doc.Delete(3); break;
+            case "a copy of a prefab that takes a name": doc.Duplicate(4, "Exit2", new Vector3(3, 1.5f, 5.2f)); break;
+            case "the last object taken out": doc.Delete(4); break;
             case "the first object taken out": doc.Delete(0); break;
+            case "a trigger box resized from one side": doc.SetBoxSize(3, new Vector3(3.5f, 3, 2), new Vector3(0.75f, 0, 0)); break;
             case "a box size and position in one step": doc.SetVectors(2, ("position", new Vector3(1, 2, 3)), ("scale", new Vector3(2, 2, 2))); break;
             default: throw new ArgumentException(what);
         }

@@ -23,6 +23,8 @@ public sealed class SceneEditorTests : IDisposable
             // The crate the test moves.
             { "name": "Crate", "position": [0, 0.5, 2], "look": { "shape": "box", "size": [1, 1, 1], "color": "#a0703c" } },
             { "name": "Other",  "position": [-3, 0.5, 4],   "look": { "shape": "box", "size": [1, 1, 1], "color": "#3c70a0" } }, // stays
+            { "name": "Zone", "position": [3, 1.5, 2], "collider": { "box": { "size": [2, 3, 2] }, "trigger": true },
+              "components": [ { "type": "NewTrigger" } ] },
             { "name": "Floor", "position": [0, -0.05, 2], "look": { "shape": "box", "size": [20, 0.1, 20], "color": "#404040" } },
           ],
         }
@@ -87,5 +89,83 @@ public sealed class SceneEditorTests : IDisposable
         Chord(x, "s");
         Assert.True(x.WaitForLog("edit: saved scenes/editing.json", _timeout, times: 2), x.Describe());
         Assert.Equal(original, File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void A_scene_file_changed_on_disk_is_not_overwritten_until_Ctrl_S_is_pressed_again()
+    {
+        var file = Path.Combine(_content, "scenes", "editing.json");
+        using var x = LiveWindow.Start();
+        x.Launch("editing", _content, "--edit");
+        Assert.True(x.WaitForLog("preview: watching", _timeout), x.Describe());
+        x.Xdo("mousemove", "640", "360");
+        x.Screenshot();
+        x.Xdo("click", "1");
+        Assert.True(x.WaitForLog("edit: selected Crate (objects[1])", _timeout), x.Describe());
+        x.Xdo("key", "r");
+        Assert.True(x.WaitForLog("edit: turned Crate (objects[1]) to [0, 15, 0]", _timeout), x.Describe());
+
+        // Someone else saves the file meanwhile; the preview notices it.
+        var theirs = Scene.Replace("A yard to edit", "A yard someone else edited", StringComparison.Ordinal);
+        File.WriteAllText(file, theirs);
+        Assert.True(x.WaitForLog("preview: reloaded editing", _timeout), x.Describe());
+
+        Chord(x, "s");
+        Assert.True(x.WaitForLog("edit: scenes/editing.json changed on disk; not saved", _timeout), x.Describe());
+        Assert.Equal(theirs, File.ReadAllText(file));
+
+        Chord(x, "s");
+        Assert.True(x.WaitForLog("edit: saved scenes/editing.json", _timeout), x.Describe());
+        var ours = File.ReadAllText(file);
+        Assert.Contains("A yard to edit", ours);
+        Assert.Contains("{ \"name\": \"Crate\", \"rotation\": [0, 15, 0], \"position\": [0, 0.5, 2]", ours);
+    }
+
+    [Fact]
+    public void A_trigger_box_dragged_by_its_side_handle_grows_on_that_side_only()
+    {
+        var file = Path.Combine(_content, "scenes", "editing.json");
+        using var x = LiveWindow.Start();
+        x.Launch("editing", _content, "--edit");
+        Assert.True(x.WaitForLog("preview: watching", _timeout), x.Describe());
+        var (cx, cy) = OnScreen(3, 1.5f, 2);
+        x.Xdo("mousemove", cx, cy);
+        x.Screenshot();
+        x.Xdo("click", "1");
+        Assert.True(x.WaitForLog("edit: selected Zone (objects[3])", _timeout), x.Describe());
+
+        // The handle on the +x side, dragged 1 m further out.
+        var (hx, hy) = OnScreen(4, 1.5f, 2);
+        var (tx, _) = OnScreen(5, 1.5f, 2);
+        x.Xdo("mousemove", hx, hy);
+        x.Screenshot();
+        x.Xdo("mousedown", "1");
+        x.Screenshot();
+        x.Xdo("mousemove", tx, hy);
+        x.Screenshot();
+        x.Xdo("mouseup", "1");
+        Assert.True(x.WaitForLog("edit: resized Zone (objects[3]) to [3, 3, 2]", _timeout), x.Describe());
+
+        Chord(x, "s");
+        Assert.True(x.WaitForLog("edit: saved scenes/editing.json", _timeout), x.Describe());
+        var expected = Scene.Replace("""{ "name": "Zone", "position": [3, 1.5, 2], "collider": { "box": { "size": [2, 3, 2] }""",
+            """{ "name": "Zone", "position": [3.5, 1.5, 2], "collider": { "box": { "size": [3, 3, 2] }""", StringComparison.Ordinal);
+        Assert.NotEqual(Scene, expected);
+        Assert.Equal(expected, File.ReadAllText(file));
+    }
+
+    /// <summary>Where a point of the yard is in the window: the preview starts at the scene's camera (12 m up, 80 degrees
+    /// down, a 60 degree field of view, 1280 x 720).</summary>
+    private static (string X, string Y) OnScreen(float x, float y, float z)
+    {
+        var pitch = 80 * MathF.PI / 180;
+        var d = new System.Numerics.Vector3(x, y - 12, z);
+        var forward = new System.Numerics.Vector3(0, -MathF.Sin(pitch), MathF.Cos(pitch));
+        var up = new System.Numerics.Vector3(0, MathF.Cos(pitch), MathF.Sin(pitch));
+        var focal = 360 / MathF.Tan(30 * MathF.PI / 180);
+        var depth = System.Numerics.Vector3.Dot(d, forward);
+        var sx = 640 + d.X * focal / depth;
+        var sy = 360 - System.Numerics.Vector3.Dot(d, up) * focal / depth;
+        return (MathF.Round(sx).ToString(System.Globalization.CultureInfo.InvariantCulture), MathF.Round(sy).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

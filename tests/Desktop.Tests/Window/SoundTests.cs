@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
+using Sortie.Desktop.Audio;
 using Sortie.Desktop.Tests.Support;
 using Xunit.Abstractions;
 
@@ -126,7 +128,7 @@ public sealed class SoundTests(ITestOutputHelper output)
     [InlineData("hum-left", true)]
     [InlineData("hum-right", false)]
     [InlineData("blip-left", true)]
-    public void A_placed_sound_is_louder_on_the_side_it_comes_from(string scene, bool onTheLeft)
+    public void A_placed_sound_is_heard_on_the_side_it_comes_from_and_softer_with_distance(string scene, bool onTheLeft)
     {
         using var pulse = SoundServer.Start();
         using var x = Listening(pulse);
@@ -140,6 +142,9 @@ public sealed class SoundTests(ITestOutputHelper output)
         var (near, far) = onTheLeft ? (left, right) : (right, left);
         Assert.True(near > 0.02, $"{scene}: the hum is not heard (left {left:0.0000}, right {right:0.0000})\n{x.Describe()}");
         Assert.True(near > 3 * far, $"{scene}: left {left:0.0000}, right {right:0.0000}");
+        // 3 m away it is heard at the distance's share of the tone's full level (a sine at half scale).
+        var expected = 0.5 / System.Math.Sqrt(2) * SpatialMix.For(Vector3.Zero, Vector3.UnitX, new Vector3(3f, 0f, 0f)).Gain;
+        Assert.True(System.Math.Abs(near - expected) < 0.1 * expected, $"{scene}: heard at {near:0.0000} 3 m away, not {expected:0.0000}");
         output.WriteLine($"{scene}: left {left:0.0000}, right {right:0.0000}");
     }
 

@@ -76,4 +76,29 @@ public sealed partial class StoryFlowTests : ProcessWide
             Assert.Contains("10 load " + expected, lines);
         }
     }
+
+    [Theory]
+    [InlineData("harbour2", "Bomb1", 0.5f)]
+    [InlineData("harbour3", "HarbourMaster", 3f)]
+    public void Using_a_bomb_civilian_or_briefcase_shows_the_ring_for_the_time_it_takes(string scene, string target, float seconds)
+    {
+        var library = new Sortie.Core.Content.ContentLibrary(TestContent.Shipped, new Sortie.Core.Content.ComponentTypes(GameAssemblies.All));
+        var platform = new Sortie.Core.Platform.HeadlessPlatform();
+        var engine = new Sortie.Core.Engine(new Sortie.Core.EngineOptions { Scenes = library, Platform = platform });
+        var sim = new Simulation(engine, TextWriter.Null, platform);
+        Assert.True(sim.Load(scene));
+        var progress = Sortie.Packages.Controller.UseProgress.Of(engine);
+        var script = InputScript.Parse(Input("Campaign", scene));
+        var started = -1;
+        sim.Run(1200, Run.Frame, script, frame =>
+        {
+            if (started < 0 && progress.TryGet(out _))
+            {
+                started = frame;
+            }
+            return engine.World.Find(target) is null;
+        });
+        Assert.True(started > 0, "no ring while the first target was used");
+        Assert.InRange((sim.Frame - started) / 60f, seconds - 0.1f, seconds + 0.1f);
+    }
 }

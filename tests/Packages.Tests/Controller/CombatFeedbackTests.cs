@@ -58,4 +58,85 @@ public sealed class CombatFeedbackTests : ProcessWide
         // The crosshair and prompts are gone with the player.
         Assert.DoesNotContain(commands, c => c.Kind == GuiCommandKind.Box);
     }
+
+    [Theory]
+    [InlineData(-5f, 0f, "left")]
+    [InlineData(5f, 0f, "right")]
+    [InlineData(0f, 5f, "top")]
+    [InlineData(0f, -5f, "bottom")]
+    public void A_hit_taken_flashes_the_screen_s_edge_red_on_the_shot_s_side_and_fades(float x, float z, string edge)
+    {
+        using var level = new Level(player: """, { "type": "PlayerHealth" }""", view: """, { "type": "PlayerHud" }""");
+        level.Play(0.1f);
+        var view = level.View.Transform.Position;
+        level.Player.GetComponent<PlayerHealth>()!.TakeDamage(1f, view + new Vector3(x, 0f, z));
+        level.Play(1f / 60f);
+        var bands = level.Engine.Gui.Commands.Where(c => c.Style?.Name == "hud-vignette").ToList();
+        Assert.NotEmpty(bands);
+        float w = level.Engine.Platform.ScreenWidth, h = level.Engine.Platform.ScreenHeight;
+        foreach (var band in bands)
+        {
+            var r = band.Rect;
+            var inside = edge switch
+            {
+                "left" => r.X + r.Width <= w * 0.25f && r.Height == h,
+                "right" => r.X >= w * 0.75f && r.Height == h,
+                "top" => r.Y + r.Height <= h * 0.25f && r.Width == w,
+                _ => r.Y >= h * 0.75f && r.Width == w,
+            };
+            Assert.True(inside, $"a band at {r} for a shot from the {edge}");
+        }
+        var outermost = bands.Max(b => b.Tint.A);
+        Assert.True(outermost > 0.4f, $"the flash is too faint: alpha {outermost}");
+
+        level.Play(0.6f);
+        var later = level.Engine.Gui.Commands.Where(c => c.Style?.Name == "hud-vignette").Max(b => b.Tint.A);
+        Assert.True(later < outermost * 0.6f, $"the flash does not fade: {outermost} then {later}");
+        level.Play(0.5f);
+        Assert.DoesNotContain(level.Engine.Gui.Commands, c => c.Style?.Name == "hud-vignette");
+    }
+
+    [Fact]
+    public void A_hit_on_a_guard_draws_a_red_tick_that_stands_out_round_the_crosshair()
+    {
+        using var level = new Level(player: """, { "type": "PlayerHealth" }""", objects: Guard,
+            view: """, { "type": "Weapon", "damage": 25, "fireInterval": 10, "showModel": false }, { "type": "PlayerHud" }""");
+        level.Play(0.1f);
+        level.Engine.Input.SetButton("Fire", true);
+        level.Play(1f / 60f);
+        level.Engine.Input.SetButton("Fire", false);
+        var ticks = level.Engine.Gui.Commands.Where(c => c.Style?.Name == "hud-hit").ToList();
+        // Four strokes of five marks, over a dark edge, reaching well past the crosshair's arms.
+        Assert.Equal(20, ticks.Count);
+        float cx = level.Engine.Platform.ScreenWidth / 2f, cy = level.Engine.Platform.ScreenHeight / 2f;
+        Assert.True(ticks.Max(t => MathF.Abs(t.Rect.X - cx)) > 20f);
+        Assert.Equal(20, level.Engine.Gui.Commands.Count(c => c.Style?.Name == "hud-shade" && c.Rect.Width > 5f && c.Rect.Width == c.Rect.Height));
+        level.Play(0.4f);
+        Assert.DoesNotContain(level.Engine.Gui.Commands, c => c.Style?.Name == "hud-hit");
+    }
+
+    [Fact]
+    public void A_use_in_progress_draws_a_ring_that_fills_until_the_thing_used_is_gone()
+    {
+        using var level = new Level(objects: """{ "name": "Bomb", "position": [0, 1, 2] }""", view: """, { "type": "PlayerHud" }""");
+        level.Play(0.1f);
+        UseProgress.Of(level.Engine).Begin(level.Engine.World.Find("Bomb")!, 1f);
+        int Filled() => level.Engine.Gui.Commands.Count(c => c.Style?.Name == "hud-ring-fill");
+        int Track() => level.Engine.Gui.Commands.Count(c => c.Style?.Name == "hud-ring-track");
+        level.Play(0.25f);
+        var quarter = Filled();
+        Assert.Equal(32, Track());
+        level.Play(0.5f);
+        var threeQuarters = Filled();
+        Assert.InRange(quarter, 7, 10);
+        Assert.InRange(threeQuarters, 23, 26);
+        level.Play(0.3f);
+        Assert.Equal(0, Track());
+
+        UseProgress.Of(level.Engine).Begin(level.Engine.World.Find("Bomb")!, 1f);
+        level.Play(0.1f);
+        level.Engine.World.Destroy(level.Engine.World.Find("Bomb")!);
+        level.Play(0.1f);
+        Assert.Equal(0, Track()); // gone before its time: the ring goes with it
+    }
 }
