@@ -692,7 +692,9 @@ internal sealed class SceneEditor
         {
             return;
         }
-        var status = $"EDIT {_file}{(Dirty ? " *unsaved: Ctrl+S" : "")} | drag: move (hold X/Z/Y: axis) | N snap {(Snap ? "on" : "off")} | R turn | Ctrl+D copy | Del | Ctrl+Z/Y undo/redo";
+        var status = width >= 1100
+            ? $"EDIT {_file}{(Dirty ? " *unsaved: Ctrl+S" : "")} | drag: move (hold X/Z/Y: axis) | N snap {(Snap ? "on" : "off")} | R turn | Ctrl+D copy | Del | Ctrl+Z/Y undo/redo"
+            : $"EDIT {_file}{(Dirty ? " *unsaved" : "")} | drag, X/Z/Y | N snap {(Snap ? "on" : "off")} | R | Ctrl+D | Del | Ctrl+Z/Y";
         GuiRenderer.Fill(new GameRect(0, height - 28, width, 28), _panel);
         gui.Text(status, new GameRect(10, height - 24, width - 20, 22), _style, _text);
         if (_message.Length > 0 && _now < _messageUntil)
@@ -704,6 +706,9 @@ internal sealed class SceneEditor
         {
             return;
         }
+        var panelWidth = Math.Min(560, width / 2);
+        // About nine pixels a character at the panel's font size.
+        var chars = Math.Max(24, panelWidth / 9);
         _panelLines.Clear();
         _panelLines.Add($"{root.Name}   (objects[{_selected}] of {_file})");
         _panelLines.Add($"position {Text(root.Transform.LocalPosition)}  rotation {Text(Rotations.ToEuler(root.Transform.LocalRotation))}");
@@ -723,7 +728,7 @@ internal sealed class SceneEditor
             var line = type.Name + (fields.Count > 0 ? ":" : "");
             foreach (var f in fields)
             {
-                if (line.Length + f.Length > 58)
+                if (line.Length + f.Length > chars - 4)
                 {
                     _panelLines.Add(line);
                     line = "    ";
@@ -732,14 +737,13 @@ internal sealed class SceneEditor
             }
             _panelLines.Add(line);
         }
-        var panelWidth = Math.Min(560, width / 2);
         var lineHeight = 20;
         var lines = Math.Min(_panelLines.Count, Math.Max(1, (height - 120) / lineHeight));
         var x = width - panelWidth - 10;
         GuiRenderer.Fill(new GameRect(x, 40, panelWidth, lines * lineHeight + 12), _panel);
         for (var i = 0; i < lines; i++)
         {
-            var text = _panelLines[i].Length > 64 ? _panelLines[i][..61] + "..." : _panelLines[i];
+            var text = _panelLines[i].Length > chars ? _panelLines[i][..(chars - 3)] + "..." : _panelLines[i];
             gui.Text(text, new GameRect(x + 8, 46 + i * lineHeight, panelWidth - 16, lineHeight), _style, i == 0 ? _outline : _text);
         }
     }

@@ -74,6 +74,7 @@ internal sealed partial class PlaySession : IDisposable
     private readonly GizmoRenderer _gizmoRenderer;
     private bool _outlines;
     private readonly StartupClock? _startup;
+    private readonly FrameMarker? _frameMarker;
     private int _crashReports;
     private string? _crashed;
 
@@ -94,6 +95,7 @@ internal sealed partial class PlaySession : IDisposable
     public PlaySession(Engine engine, DesktopPlatform platform, IWindowAudio audio, DebugLog log, WindowOptions options, InputScript? script, SessionRecording? recording, LevelPreview? preview, StartupClock? startup)
     {
         _startup = startup;
+        _frameMarker = FrameMarker.FromEnvironment(log);
         _preview = preview;
         _outlines = preview is not null;
         _engine = engine;
@@ -289,6 +291,7 @@ internal sealed partial class PlaySession : IDisposable
         }
         Raylib.EndDrawing();
         _drawn = _clock.Elapsed.TotalSeconds;
+        _frameMarker?.Presented(_frame);
         if (_frame == 1)
         {
             _startup?.Mark("first frame presented");
@@ -430,6 +433,7 @@ internal sealed partial class PlaySession : IDisposable
 
     public void Dispose()
     {
+        _frameMarker?.Dispose();
         _devices.Dispose();
         _world.Dispose();
         _gui.Dispose();

@@ -9,7 +9,8 @@ namespace Sortie.Game.Progress;
 /// The pause of a level with a retained-UI pause panel. On creation it undoes a pause or stopped panel left
 /// over from the previous scene (time scale back to 1, sound back at the volume the player set) and asks for an
 /// interstitial. Escape and
-/// then Tab each toggle the pause, so both in one frame leave it as it was.
+/// then Tab each toggle the pause, so both in one frame leave it as it was. While the game is paused and the
+/// panel is hidden by a screen opened from it (the options), the keys are that screen's: it goes back to the panel.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -28,6 +29,12 @@ public sealed class PauseMenu : Component
 
     protected override void Update()
     {
+        if (isPaused && pauseMenu is { ActiveSelf: false })
+        {
+            // Asked all the same, so the menu focus leaves Escape to the screen over the panel.
+            Engine.Input.GetKeyDown(Key.Escape);
+            return;
+        }
         if (Engine.Input.GetKeyDown(Key.Escape))
         {
             Toggle();

@@ -119,12 +119,13 @@ public sealed class OptionsScreen : Component
 
         _note = Add<UiText>("Note");
         _note.Anchor = UiAnchor.Bottom;
-        _note.Rect = new Rect(0, -100, 900, 30);
+        // Note and Back keep above the bottom band, where a paused level's subtitles still show.
+        _note.Rect = new Rect(0, -165, 900, 30);
         _note.FontSize = 20;
         _note.Color = new Color(0.95f, 0.8f, 0.4f);
         var back = Add<UiButton>("Back");
         back.Anchor = UiAnchor.Bottom;
-        back.Rect = new Rect(0, -40, 240, 52);
+        back.Rect = new Rect(0, -100, 240, 52);
         back.FontSize = 26;
         back.Text = "Back";
         back.Back = true;

@@ -140,11 +140,29 @@ public sealed class LayoutCheckTests
     private static List<(string What, Action Show)> Screens(Engine engine)
     {
         var screens = new List<(string, Action)>();
-        foreach (var o in engine.World.Objects.ToList())
+        var objects = engine.World.Objects.ToList();
+        // In a level the options screen is opened from the pause, which is up under it.
+        Action pauseFirst = () => { };
+        foreach (var o in objects)
+        {
+            if (o.GetComponent<PauseMenu>() is { } p)
+            {
+                pauseFirst = p.PauseGame;
+            }
+            else if (o.GetComponent<PauseScript>() is { } s)
+            {
+                pauseFirst = () => s.pause = true;
+            }
+        }
+        foreach (var o in objects)
         {
             if (o.GetComponent<Sortie.Packages.Menu.OptionsScreen>() is { } options)
             {
-                screens.Add(("options", options.Open));
+                screens.Add(("options", () =>
+                {
+                    pauseFirst();
+                    options.Open();
+                }));
             }
             if (o.GetComponent<PauseMenu>() is { } pause)
             {
@@ -183,6 +201,13 @@ public sealed class LayoutCheckTests
         {
             if (c.Tint.A < 0.05f)
             {
+                continue;
+            }
+            // A nearly opaque picture over the whole screen hides what was drawn before it.
+            if (c.Kind == GuiCommandKind.Image && c.Tint.A >= 0.9f && c.Rect.X <= 0 && c.Rect.Y <= 0 && c.Rect.X + c.Rect.Width >= w && c.Rect.Y + c.Rect.Height >= h)
+            {
+                texts.Clear();
+                buttons.Clear();
                 continue;
             }
             if (c.Kind == GuiCommandKind.Button)

@@ -29,6 +29,53 @@ public sealed class LiveWindow : IDisposable
     /// <summary>More environment for the program (a sound server's address), set before launching it.</summary>
     public Dictionary<string, string> Environment { get; } = [];
 
+    /// <summary>The file the program writes the number of its last presented frame to.</summary>
+    private string MarkerFile => Path.Combine(_folder, "frame");
+
+    /// <summary>The last frame the program presented; 0 before the first.</summary>
+    public int Frame
+    {
+        get
+        {
+            // Two equal reads: the program overwrites the number in place while it runs.
+            for (var attempt = 0; attempt < 10; attempt++)
+            {
+                var a = Sortie.Desktop.Window.FrameMarker.Read(MarkerFile);
+                var b = Sortie.Desktop.Window.FrameMarker.Read(MarkerFile);
+                if (a == b && a is { } frame)
+                {
+                    return frame;
+                }
+            }
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Waits until the program has presented <paramref name="count"/> more frames: what a wait for the game to
+    /// take in input, run a while or draw something comes to, however slow the machine is today.
+    /// </summary>
+    public void WaitForFrames(int count)
+    {
+        var target = Frame + count;
+        var clock = Stopwatch.StartNew();
+        while (Frame < target)
+        {
+            if (_game is { HasExited: true })
+            {
+                throw new Xunit.Sdk.XunitException($"the program ended while waiting for frame {target}\n{Describe()}");
+            }
+            if (clock.Elapsed > FrameTimeout(count))
+            {
+                throw new Xunit.Sdk.XunitException($"frame {target} was not presented in {clock.Elapsed.TotalSeconds:0} s (the last was {Frame})\n{Describe()}");
+            }
+            Thread.Sleep(5);
+        }
+    }
+
+    // Generous: a loaded machine may present a frame a tenth of a second apart.
+    private static TimeSpan FrameTimeout(int count) => TimeSpan.FromSeconds(30 + count * 0.25);
+
     /// <summary>The program's store folder (its <c>--data-dir</c>).</summary>
     public string DataFolder => Path.Combine(_folder, "data");
 
@@ -116,6 +163,7 @@ public sealed class LiveWindow : IDisposable
         {
             File.Delete(Path.Combine(StateFolder, "sortie.log"));
         }
+        File.Delete(MarkerFile);
         var start = new ProcessStartInfo(System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -129,6 +177,7 @@ public sealed class LiveWindow : IDisposable
             start.ArgumentList.Add(a);
         }
         start.Environment["DISPLAY"] = Display;
+        start.Environment[Sortie.Desktop.Window.FrameMarker.Variable] = MarkerFile;
         start.Environment["XDG_STATE_HOME"] = Path.Combine(_folder, "state");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg-data");
         foreach (var (key, value) in Environment)
@@ -152,7 +201,8 @@ public sealed class LiveWindow : IDisposable
         // The window is mapped before the first frame; the input line is logged as the frame loop starts.
         WaitForLog("input: ", _startTimeout);
         Xdo("search", "--sync", "--name", "Sortie");
-        Thread.Sleep(500);
+        // The window is up and has taken the pointer and the keyboard: a few frames later the loop runs steadily.
+        WaitForFrames(10);
     }
 
     /// <summary>Runs xdotool on this display, e.g. ("mousemove", "180", "360", "click", "1").</summary>

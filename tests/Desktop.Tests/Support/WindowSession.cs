@@ -109,6 +109,7 @@ public sealed class WindowSession : IDisposable
         // Keep the player's own log, saves and screenshots out of reach of the test run.
         start.Environment["XDG_STATE_HOME"] = Path.Combine(_folder, "state");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg-data");
+        start.Environment[Sortie.Desktop.Window.FrameMarker.Variable] = Path.Combine(_folder, "frame");
 
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
@@ -132,8 +133,19 @@ public sealed class WindowSession : IDisposable
     }
 
     // Starts the game in the background, waits for its window and gives it the keyboard focus (there is no
-    // window manager under Xvfb to do that).
+    // window manager under Xvfb to do that). `wait_frame N` waits until the game has presented frame N.
     private const string DriverPrologue = """
+        frame() {
+          f=$(cat "$SORTIE_FRAME_MARKER" 2>/dev/null)
+          n=$(expr "${f:-0}" + 0 2>/dev/null)
+          echo "${n:-0}"
+        }
+        wait_frame() {
+          while [ "$(frame)" -lt "$1" ]; do
+            kill -0 "$game" 2>/dev/null || return 1
+            sleep 0.02
+          done
+        }
         "$@" &
         game=$!
         win=""

@@ -13,6 +13,9 @@ public sealed class LiveInputTests
 {
     private static readonly TimeSpan _loadTimeout = TimeSpan.FromSeconds(15);
 
+    // Frames for an X event to reach the game and show: a pointer move polled, a key's effect drawn.
+    private const int PointerSettles = 10;
+
     // The fixture list's buttons at 1280x720: "Left" spans 60..300 x 320..400, "Centre" the middle.
     private static readonly string[] _leftButton = ["180", "360"];
 
@@ -29,7 +32,7 @@ public sealed class LiveInputTests
             x.Screenshot();
         }
         x.Xdo(["mousemove", .. _leftButton]);
-        Thread.Sleep(200);
+        x.WaitForFrames(PointerSettles);
         x.Xdo("click", "1");
         Assert.True(x.WaitForLog("scene: left", _loadTimeout), $"the click on Left was lost\n{x.Describe()}");
         // Without a sound device the game says so once, and the sound library says nothing.
@@ -69,7 +72,7 @@ public sealed class LiveInputTests
         x.Launch("broken", WindowSession.FixtureContent);
         var quit = Sortie.Desktop.Rendering.ErrorScreen.Buttons(1280, 720, menuOffered: true).Quit;
         x.Xdo("mousemove", ((int)(quit.X + quit.Width / 2)).ToString(CultureInfo.InvariantCulture), ((int)(quit.Y + quit.Height / 2)).ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(200);
+        x.WaitForFrames(PointerSettles);
         x.Xdo("click", "1");
         Assert.True(x.WaitForExit(TimeSpan.FromSeconds(20)), $"Quit on the error screen did not end the program\n{x.Describe()}");
     }
@@ -80,9 +83,9 @@ public sealed class LiveInputTests
         using var x = LiveWindow.Start();
         x.Launch("finish", WindowSession.FixtureContent);
         Assert.True(x.WaitForLog("scene: list", _loadTimeout), x.Describe());
-        Thread.Sleep(300);
+        x.WaitForFrames(PointerSettles);
         x.Xdo(["mousemove", .. _leftButton]);
-        Thread.Sleep(200);
+        x.WaitForFrames(PointerSettles);
         x.Xdo("click", "1");
         Assert.True(x.WaitForLog("scene: ", _loadTimeout, times: 2) && x.Log.Contains("scene: left", StringComparison.Ordinal),
             $"the click did not press Left\n{x.Describe()}");
@@ -96,11 +99,12 @@ public sealed class LiveInputTests
         x.Launch("hold1", WindowSession.FixtureContent);
         x.Xdo("keydown", "e");
         Assert.True(x.WaitForLog("scene: hold2", _loadTimeout), $"holding E in the first exit did not leave it\n{x.Describe()}");
-        // Still held: the second exit, which the player also stands in, must not take it.
-        Thread.Sleep(1500);
+        // Still held: the second exit, which the player also stands in, must not take it in 90 frames
+        // (at least a second and a half of game time), though it would in a few if the press counted.
+        x.WaitForFrames(90);
         Assert.DoesNotContain("scene: left", x.Log, StringComparison.Ordinal);
         x.Xdo("keyup", "e");
-        Thread.Sleep(200);
+        x.WaitForFrames(PointerSettles);
         x.Xdo("keydown", "e");
         Assert.True(x.WaitForLog("scene: left", _loadTimeout), $"a fresh press of E did not use the second exit\n{x.Describe()}");
         x.Xdo("keyup", "e");
@@ -111,30 +115,30 @@ public sealed class LiveInputTests
     {
         using var x = LiveWindow.Start();
         x.Launch("level1", WindowSession.ShippedContent());
-        // Past the level's fade-in.
-        Thread.Sleep(1000);
+        // Past the level's fade-in (a second of game time; a frame is at least a sixtieth).
+        x.WaitForFrames(90);
         var captured = x.Screenshot();
 
         x.Xdo("key", "l");
-        Thread.Sleep(300);
+        x.WaitForFrames(PointerSettles);
         var freed = x.Screenshot();
         foreach (var point in _wanderingPointer)
         {
             x.Xdo(["mousemove", .. point]);
-            Thread.Sleep(100);
+            x.WaitForFrames(3);
         }
         var moved = x.Screenshot();
         Assert.True(Same(freed, moved), $"the view turned while the cursor was free\n{x.Describe()}");
         Assert.True(Same(captured, freed, ignorePads: true), "freeing the cursor moved the view");
 
         x.Xdo("key", "l");
-        Thread.Sleep(300);
+        x.WaitForFrames(PointerSettles);
         var recaptured = x.Screenshot();
         Assert.True(Same(captured, recaptured), "capturing the cursor again made the view jump");
 
         // And a captured pointer does turn it: the comparison above can see a turn.
         x.Xdo("mousemove_relative", "--", "150", "0");
-        Thread.Sleep(500);
+        x.WaitForFrames(PointerSettles);
         Assert.False(Same(recaptured, x.Screenshot()), "a captured pointer did not turn the view");
     }
 

@@ -56,7 +56,7 @@ public sealed class PreviewTests
                 """{ "type": "NewTrigger" }""", """{ "type": "TriggerBox2", "triggerboxColor": [1, 0, 1, 1] }""", StringComparison.Ordinal);
             var editedFile = Path.Combine(content, "edited.txt");
             File.WriteAllText(editedFile, edited);
-            run.Play("outlines", content, frames: 150, NoInput, ["--edit"], $"sleep 0.5\ncp '{editedFile}' '{scene}'\ntouch '{scene}'", 140);
+            run.Play("outlines", content, frames: 150, NoInput, ["--edit"], $"wait_frame 20\ncp '{editedFile}' '{scene}'\ntouch '{scene}'", 140);
             Assert.True(run.ExitCode == 0, run.Describe());
             var shot = run.Screenshot(140);
 

@@ -30,13 +30,86 @@ public sealed class BackKeyTests : ProcessWide
         Assert.Contains(expected, lines);
     }
 
+    private static Sortie.Core.Engine Shipped(string scene)
+    {
+        var engine = new Sortie.Core.Engine(new Sortie.Core.EngineOptions
+        {
+            Scenes = new Sortie.Core.Content.ContentLibrary(TestContent.Shipped, new Sortie.Core.Content.ComponentTypes(GameAssemblies.All)),
+        });
+        Assert.Empty(engine.Scenes.LoadNow(scene));
+        engine.RunFrame(Run.Frame);
+        return engine;
+    }
+
+    private static void Press(Sortie.Core.Engine engine, params Sortie.Core.Input.Key[] keys)
+    {
+        foreach (var k in keys)
+        {
+            engine.Input.PressKey(k);
+            engine.RunFrame(Run.Frame);
+        }
+    }
+
+    private static void Click(Sortie.Core.Engine engine, string button)
+    {
+        var b = engine.World.Find(button)!.GetComponent<Sortie.Core.Ui.UiButton>()!;
+        var r = b.ScreenRect(engine.Platform.ScreenWidth, engine.Platform.ScreenHeight);
+        engine.Input.AddClick(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        engine.RunFrame(Run.Frame);
+    }
+
+    private static (bool Panel, bool Options, float Scale) PauseState(Sortie.Core.Engine engine) =>
+        (engine.World.Find("PausePanel")!.ActiveSelf, engine.World.Find("PauseOptionsScreen")!.ActiveSelf, engine.Time.TimeScale);
+
     [Fact]
     public void In_a_level_Escape_pauses_and_resumes_and_never_presses_the_panel_buttons()
     {
-        var lines = Run.Simulate(TestContent.Shipped, "level1", 8, "3 key Escape\n6 key Escape", trace: TraceKinds.Ui);
-        Assert.Contains("3 ui + Pause/PausePanel/PauseResume button \"Resume\" 460 280 360 60 tint 1 1 1 1", lines);
-        Assert.Contains("6 ui - Pause/PausePanel/PauseResume button \"Resume\" 460 280 360 60 tint 1 1 1 1", lines);
-        Assert.DoesNotContain(lines, l => l.StartsWith("4 ui - ", StringComparison.Ordinal) || l.Contains(" load ", StringComparison.Ordinal) && !l.StartsWith("0 ", StringComparison.Ordinal));
+        var engine = Shipped("level1");
+        Press(engine, Sortie.Core.Input.Key.Escape);
+        Assert.Equal((true, false, 0f), PauseState(engine));
+        Press(engine, Sortie.Core.Input.Key.Escape);
+        Assert.Equal((false, false, 1f), PauseState(engine));
+        Assert.Equal("level1", engine.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(Sortie.Core.Input.Key.Escape)]
+    [InlineData(Sortie.Core.Input.Key.Back)]
+    [InlineData(Sortie.Core.Input.Key.Tab)]
+    public void Options_opened_from_the_pause_panel_come_back_to_it(Sortie.Core.Input.Key leave)
+    {
+        var engine = Shipped("level1");
+        Press(engine, Sortie.Core.Input.Key.Tab);
+        Click(engine, "PauseOptions");
+        Assert.Equal((false, true, 0f), PauseState(engine));
+
+        Press(engine, leave);
+        // Tab means nothing on the options screen; Escape and B leave it, back to the paused panel.
+        Assert.Equal(leave == Sortie.Core.Input.Key.Tab ? (false, true, 0f) : (true, false, 0f), PauseState(engine));
+        if (leave == Sortie.Core.Input.Key.Tab)
+        {
+            Click(engine, "Back");
+            Assert.Equal((true, false, 0f), PauseState(engine));
+        }
+        Press(engine, Sortie.Core.Input.Key.Escape);
+        Assert.Equal((false, false, 1f), PauseState(engine));
+    }
+
+    [Fact]
+    public void Options_opened_from_the_immediate_mode_pause_come_back_to_it()
+    {
+        var engine = Shipped("level12-day1");
+        Press(engine, Sortie.Core.Input.Key.Escape);
+        var options = engine.Gui.Commands.Single(c => c.Kind == Sortie.Core.Gui.GuiCommandKind.Button && c.Text == "Options").Rect;
+        engine.Input.AddClick(new System.Numerics.Vector2(options.X + 5, options.Y + 5));
+        engine.RunFrame(Run.Frame);
+        Assert.True(engine.World.Find("PauseOptionsScreen")!.ActiveSelf);
+        Assert.DoesNotContain(engine.Gui.Commands, c => c.Kind == Sortie.Core.Gui.GuiCommandKind.Button); // nothing of the pause over it
+
+        Press(engine, Sortie.Core.Input.Key.Escape);
+        Assert.False(engine.World.Find("PauseOptionsScreen")!.ActiveSelf);
+        Assert.Equal(["Main Menu", "Return", "Options"], engine.Gui.Commands.Where(c => c.Kind == Sortie.Core.Gui.GuiCommandKind.Button).Select(c => c.Text));
+        Assert.Equal(0f, engine.Time.TimeScale);
     }
 
     [Fact]
