@@ -354,6 +354,8 @@ def backdrop(kind, rng):
         c.vgradient(0, 0, W, H, (12, 18, 40), (52, 40, 70))
         for _ in range(90):
             c.rect(*(lambda x, y: (x, y, x + 1, y + 1))(rng.randrange(W), rng.randrange(150)), (220, 220, 255, 255))
+        # Low behind the towers, clear of the band where the slides' text sits.
+        c.circle(596, 168, 16, (240, 236, 210, 255))
         x = 0
         while x < W:
             bw, bh = rng.randrange(30, 70), rng.randrange(80, 200)
@@ -363,7 +365,6 @@ def backdrop(kind, rng):
                     if rng.random() < 0.35:
                         c.rect(wx, wy, wx + 5, wy + 7, (255, 214, 120, 255))
             x += bw + rng.randrange(2, 10)
-        c.circle(520, 60, 22, (240, 236, 210, 255))
     elif kind == "lab":
         c.vgradient(0, 0, W, H, (30, 44, 52), (12, 18, 22))
         c.rect(0, 200, W, H, (40, 48, 54, 255))
@@ -388,7 +389,7 @@ def backdrop(kind, rng):
             c.rect(x, 168, x + 40, 200, col + (255,))
     elif kind == "town":
         c.vgradient(0, 0, W, H, (150, 190, 230), (230, 220, 200))
-        c.circle(110, 70, 26, (255, 240, 180, 255))
+        c.circle(600, 196, 20, (255, 240, 180, 255))  # low in the east, clear of the text band
         for x in range(-20, W, 110):
             hgt = rng.randrange(90, 140)
             wall = rng.choice([(200, 160, 120), (180, 140, 110), (210, 190, 150)])
@@ -431,10 +432,11 @@ def slide(name, kind, title, text, rng):
     """A story picture: the title on top, the text in a band under it, the lower right kept free for the
     menus' "Next" button."""
     c = backdrop(kind, rng)
-    c.rect(0, 0, W, 64, (0, 0, 0, 160))
+    # Dark enough that no sky, moon, lamp or crane behind it competes with the words.
+    c.rect(0, 0, W, 64, (0, 0, 0, 215))
     draw_centred(c, 18, title, 4, ACCENT)
     lines = wrap(text, 33)
-    c.rect(0, 64, W, 80 + 30 * len(lines), (0, 0, 0, 150))
+    c.rect(0, 64, W, 80 + 30 * len(lines), (0, 0, 0, 205))
     for i, line in enumerate(lines):
         draw_centred(c, 78 + i * 30, line, 3, INK)
     c.save(CONTENT / "textures" / "slides" / f"{name}.png")

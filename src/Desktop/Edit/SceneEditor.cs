@@ -539,11 +539,22 @@ internal sealed class SceneEditor
         }
         foreach (var c in o.Components)
         {
-            if (c is Collider { Enabled: true } col && !Inside(col.WorldBounds, origin))
+            // A box in the object's own space, where it is now (the physics' bounds wait for the next step).
+            if (c is Collider { Enabled: true, Shape: ColliderShape.Box } box && Matrix4x4.Invert(o.Transform.LocalToWorld, out var toLocal))
             {
-                var b = col.WorldBounds;
-                var center = (b.Min + b.Max) * 0.5f;
-                var size = Vector3.Max(b.Max - b.Min, new Vector3(1e-3f));
+                var size = Vector3.Max(box.Size, new Vector3(1e-3f));
+                var a = (Vector3.Transform(origin, toLocal) - box.Center) / size;
+                var b = (Vector3.Transform(origin + dir, toLocal) - box.Center) / size;
+                if (MathF.Max(MathF.Abs(a.X), MathF.Max(MathF.Abs(a.Y), MathF.Abs(a.Z))) > 0.5f)
+                {
+                    best = Min(best, UnitBox(a, b));
+                }
+            }
+            else if (c is Collider { Enabled: true } col && !Inside(col.WorldBounds, origin))
+            {
+                var wb = col.WorldBounds;
+                var center = (wb.Min + wb.Max) * 0.5f;
+                var size = Vector3.Max(wb.Max - wb.Min, new Vector3(1e-3f));
                 best = Min(best, UnitBox((origin - center) / size, (origin + dir - center) / size));
             }
         }
@@ -669,7 +680,15 @@ internal sealed class SceneEditor
             }
             foreach (var c in g.Components)
             {
-                if (c is Collider { Enabled: true } col)
+                if (c is Collider { Enabled: true, Shape: ColliderShape.Box } box)
+                {
+                    for (var i = 0; i < 8; i++)
+                    {
+                        var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f) * box.Size + box.Center;
+                        Add(g.Transform.TransformPoint(corner));
+                    }
+                }
+                else if (c is Collider { Enabled: true } col)
                 {
                     Add(col.WorldBounds.Min);
                     Add(col.WorldBounds.Max);

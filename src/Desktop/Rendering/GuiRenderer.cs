@@ -107,7 +107,11 @@ internal sealed class GuiRenderer : IDisposable
         var edge = MathF.Max(1f, MathF.Round(size / 16f));
         var light = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.45f;
         // The edge fades with the text, so a fading label takes its outline with it.
-        var edgeTint = RaylibColors.ToRay(light ? new GameColor(0f, 0f, 0f, 0.8f * color.A) : new GameColor(1f, 1f, 1f, 0.6f * color.A));
+        var edgeTint = RaylibColors.ToRay(light ? new GameColor(0f, 0f, 0f, 0.9f * color.A) : new GameColor(1f, 1f, 1f, 0.6f * color.A));
+        if (outline && light)
+        {
+            Backing(text, file ?? (ITextMeasure)_font, size, color.A);
+        }
         foreach (var line in _lines)
         {
             var span = text.AsSpan(line.Start, line.Length);
@@ -127,6 +131,29 @@ internal sealed class GuiRenderer : IDisposable
                 Run(file, span, at + new Vector2(bold, 0f), size, tint, slant);
             }
         }
+    }
+
+    /// <summary>
+    /// A dark band behind light text that stands on the world: a lamp, a sky or a white wall behind a goal line
+    /// or a counter would otherwise swallow it. It covers the laid-out lines with a margin and fades with the text.
+    /// </summary>
+    private void Backing(string text, ITextMeasure measure, int size, float alpha)
+    {
+        if (_lines.Count == 0)
+        {
+            return;
+        }
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var line in _lines)
+        {
+            var width = measure.Measure(text.AsSpan(line.Start, line.Length), size);
+            x0 = MathF.Min(x0, line.X);
+            y0 = MathF.Min(y0, line.Y);
+            x1 = MathF.Max(x1, line.X + width);
+            y1 = MathF.Max(y1, line.Y + size);
+        }
+        var pad = MathF.Round(size * 0.3f);
+        Fill(new GameRect(x0 - pad, y0 - pad * 0.5f, x1 - x0 + 2f * pad, y1 - y0 + pad), new GameColor(0f, 0f, 0f, 0.5f * alpha));
     }
 
     /// <summary>One run of glyphs in the style's font file, or in the GUI's own font leaned by <paramref name="slant"/>
