@@ -102,6 +102,45 @@ public sealed class GuiTests
         Assert.Equal(["Under.click@3"], journal.Where(e => e.Contains(".click", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("hidden")]    // its object switched off, as a closed panel's buttons are
+    [InlineData("disabled")]  // the button component itself switched off
+    [InlineData("destroyed")] // destroyed in this frame, before the click is handled
+    public void A_button_that_is_not_live_takes_no_click_and_no_focus_and_the_live_one_under_it_does(string state)
+    {
+        var engine = new Engine();
+        var journal = new List<string>();
+        Button(engine, "Under", new Rect(100, 100, 300, 100), journal);
+        var over = Button(engine, "Over", new Rect(150, 120, 100, 40), journal);
+        engine.RunFrame(Scenes.Frame);
+        engine.World.CreateObject("Killer").AddComponent(new Scripted
+        {
+            OnUpdate = s =>
+            {
+                if (state == "destroyed" && !over.GameObject.IsDestroyed)
+                {
+                    s.Engine.World.Destroy(over.GameObject);
+                }
+            },
+        });
+        if (state == "hidden")
+        {
+            over.GameObject.SetActive(false);
+        }
+        else if (state == "disabled")
+        {
+            over.Enabled = false;
+        }
+
+        engine.Input.AddClick(new Vector2(200, 140)); // on both; the dead one lies on top
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(["Under.click@2"], journal);
+
+        var focus = new MenuFocus();
+        engine.Ui.AddFocusItems(focus, 1280, 720);
+        Assert.Equal(["Under"], focus.Items.Select(i => i.Element!.GameObject.Name));
+    }
+
     [Fact]
     public void Dragging_a_slider_moves_its_value_and_raises_value_changed()
     {

@@ -166,6 +166,21 @@ public sealed class SequenceTests
         Assert.Equal(["first@1", "first@1", "second@5"], steps.Seen);
     }
 
+    [Fact]
+    public void Stopping_all_of_one_owners_sequences_leaves_every_other_owners()
+    {
+        var (engine, steps) = Make();
+        var other = engine.World.CreateObject("Other").AddComponent(new Steps());
+        steps.StartCoroutine(steps.Run(0.06f));
+        steps.StartCoroutine(steps.Run(0.06f, frameWait: true));
+        other.StartCoroutine(other.Run(0.06f));
+        other.StartCoroutine(other.Run(0.06f, frameWait: true));
+        steps.StopAllCoroutines(); // as a guard's death stops its own
+        Scenes.Frames(engine, 10);
+        Assert.Equal(["first@1", "first@1"], steps.Seen);
+        Assert.Equal(["first@1", "first@1", "second@2", "second@5"], other.Seen);
+    }
+
     [Theory]
     [InlineData(-1f, 0f)]
     [InlineData(-0.001f, 0f)]

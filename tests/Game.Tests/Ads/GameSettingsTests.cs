@@ -25,6 +25,7 @@ public sealed class GameSettingsTests : IDisposable
 
     [Theory]
     [InlineData("""{ "adverts": { "gameId": "12345" } }""", "adverts", "gameId")]
+    [InlineData("""{ "adverts": { "gameId": "12a4567" } }""", "adverts", "gameId")] // seven characters, not all digits
     [InlineData("""{ "adverts": { "testMode": "yes" } }""", "adverts", "testMode")]
     [InlineData("""{ "adverts": { "readyDelay": -1 } }""", "adverts", "readyDelay")]
     [InlineData("""{ "links": { "makerHost": "http://evil.example/x" } }""", "links", "makerHost")]

@@ -105,6 +105,18 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         Assert.Equal([new Rect(x, 240, 213, 90), new Rect(x, 360, 213, 90), new Rect(x, 480, 213, 90)], buttons.Select(b => b.Rect));
     }
 
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void Exit_on_the_main_screen_quits_the_game(string type)
+    {
+        var engine = Menu(type);
+        engine.RunFrame(Run.Frame);
+        Assert.False(((Sortie.Core.Platform.HeadlessPlatform)engine.Platform.Backend).QuitRequested);
+        Click(engine, "Exit");
+        Assert.True(((Sortie.Core.Platform.HeadlessPlatform)engine.Platform.Backend).QuitRequested);
+        Assert.Equal("menu", engine.Scenes.ActiveSceneName);
+    }
+
     // Stored "level", "level" after the menu opened, rows listed.
     public static TheoryData<string, int?, int, int> RowCases => Cross<int?, int, int>(
         (null, 1, 1), // first run: "level" becomes 1

@@ -42,6 +42,19 @@ public sealed class CombatTests : ProcessWide
     }
 
     [Fact]
+    public void A_dead_enemy_falls_over_onto_the_floor_and_stops_blocking()
+    {
+        using var level = new Level(objects: EnemyAt("Enemy", 6f));
+        var body = level.Engine.World.Find("Enemy")!;
+        level.Get<Enemy>("Enemy").TakeDamage(500f);
+
+        // Lying down: its long axis is level, and its middle half the body's length lower (0.9 - 0.5).
+        Assert.Equal(0f, Vector3.Dot(body.Transform.Up, Vector3.UnitY), 1e-4f);
+        Assert.Equal(0.4f, body.Transform.Position.Y, 1e-4f);
+        Assert.All(body.Components.OfType<Sortie.Core.Physics.Collider>(), c => Assert.False(c.Enabled));
+    }
+
+    [Fact]
     public void Death_listeners_already_see_the_enemy_gone_from_the_Flesh_count()
     {
         using var level = new Level(objects: EnemyAt("Enemy", 6f));
@@ -113,6 +126,36 @@ public sealed class CombatTests : ProcessWide
         Assert.Equal(expectedHealth, level.Player.GetComponent<PlayerHealth>()!.health);
         var facing = Vector3.Dot(level.Engine.World.Find("Enemy")!.Transform.Forward, -Vector3.UnitZ);
         Assert.Equal(!wall, facing > 0.99f);
+    }
+
+    [Theory]
+    [InlineData(0.6f, true)]   // eyes above the low wall: it sees the player over it
+    [InlineData(-0.6f, false)] // eyes at its knees: the wall is in the way
+    public void An_enemy_looks_from_its_eyes_over_a_wall_lower_than_them(float eyeHeight, bool sees)
+    {
+        var shooter = $$"""{ "type": "EnemyShooter", "accuracy": 1, "shotInterval": 0.5, "sightRange": 20, "eyeOffset": [0, {{eyeHeight}}, 0] }""";
+        // Top at 1 m, halfway between the enemy (eyes at 1.5 m) and the player (middle at 0.92 m).
+        var wall = """{ "name": "Wall", "position": [0, 0.5, 3], "collider": { "box": { "size": [4, 1, 0.2] } } },""";
+        using var level = new Level(player: """, { "type": "PlayerHealth" }""", objects: wall + EnemyAt("Enemy", 6f, shooter));
+        level.Play(1.1f);
+        Assert.Equal(sees, level.Get<EnemyShooter>("Enemy").SeesPlayer);
+        Assert.Equal(sees ? 2 : 0, level.Get<EnemyShooter>("Enemy").ShotsFired);
+    }
+
+    [Fact]
+    public void An_enemy_turns_toward_the_player_at_its_turn_speed_not_at_once()
+    {
+        var shooter = """{ "type": "EnemyShooter", "accuracy": 0, "sightRange": 20, "turnSpeed": 90 }""";
+        using var level = new Level(objects: EnemyAt("Enemy", 6f, shooter)); // it starts facing away, along +z
+        var enemy = level.Engine.World.Find("Enemy")!.Transform;
+        float Turned() => MathF.Acos(Math.Clamp(Vector3.Dot(enemy.Forward, Vector3.UnitZ), -1f, 1f)) * 180f / MathF.PI;
+
+        level.Play(0.5f);
+        Assert.InRange(Turned(), 40f, 50f);
+        level.Play(1f);
+        Assert.InRange(Turned(), 130f, 140f);
+        level.Play(1f);
+        Assert.InRange(Turned(), 179f, 180f); // facing the player, and it stays there
     }
 
     [Fact]
