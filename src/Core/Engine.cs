@@ -37,6 +37,7 @@ public sealed class Engine
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
         Time = new GameTime();
         Input = new InputState();
+        Input.Bindings.Load(Prefs, Log);
         Scheduler = new Scheduler(Time, Log) { Faulted = ReportSequenceFault };
         World = new World(this);
         Physics = new PhysicsWorld(this);

@@ -14,6 +14,22 @@ public sealed class InputState
     private readonly bool[] _asked = new bool[Enum.GetValues<Key>().Length];
     private readonly List<Vector2> _clicks = [];
     private readonly List<string> _packageEvents = [];
+    private readonly bool[] _actionsDown = new bool[Enum.GetValues<InputAction>().Length];
+
+    /// <summary>Which key and pad button does what; the devices are read through it.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>The first keyboard key that went down this frame, whatever it is bound to (the controls page
+    /// listens for it when the player picks a new key); null when none did.</summary>
+    public KeyCode? PhysicalKeyPressed { get; set; }
+
+    /// <summary>The first pad button that went down this frame; null when none did.</summary>
+    public PadButton? PadButtonPressed { get; set; }
+
+    /// <summary>The key or pad button bound to the action went down this frame.</summary>
+    public bool ActionWentDown(InputAction action) => _actionsDown[(int)action];
+
+    public void PressAction(InputAction action) => _actionsDown[(int)action] = true;
 
     /// <summary>Movement axes: x strafes right, y walks forward; each in -1..1.</summary>
     public Vector2 Move { get; set; }
@@ -96,6 +112,9 @@ public sealed class InputState
         Array.Clear(_keysDown);
         Array.Clear(_withheld);
         Array.Clear(_asked);
+        Array.Clear(_actionsDown);
+        PhysicalKeyPressed = null;
+        PadButtonPressed = null;
         _clicks.Clear();
         _packageEvents.Clear();
     }

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Sortie.Core;
 using Sortie.Core.Assets;
 using Sortie.Core.Content;
+using Sortie.Core.Input;
 using Sortie.Desktop.Input;
 using Sortie.Desktop.Rendering;
 using GameColor = Sortie.Core.Primitives.Color;

@@ -25,14 +25,15 @@ internal sealed class DeviceInput : IDisposable
     // The pointer as the X server had it when this frame's button events were read; null when none came.
     private Vector2? _xPointer;
     private int _upWithoutRelease;
-    private bool _padUseStale;
-    private bool _padFireStale;
+    private readonly DeviceFeed _feed = new();
+    private readonly Keyboard _keyboard;
 
     public DeviceInput(OnScreenButtons pads)
     {
         _pads = pads;
         _xButtons = XButtonEvents.Open();
         _onXButton = OnXButton;
+        _keyboard = new Keyboard(Keys);
     }
 
     /// <summary>The keys pressed since the last frame; the window asks it for its own keys (F11, F12).</summary>
@@ -92,34 +93,22 @@ internal sealed class DeviceInput : IDisposable
     {
         Keys.ForgetHeld();
         _left.Forget();
-        var pad = Raylib.IsGamepadAvailable(Pad);
-        _padUseStale = pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown);
-        _padFireStale = pad && RightTrigger();
+        _feed.ForgetHeld(ReadPad());
     }
 
     /// <summary>Feeds this frame's device state; <paramref name="padsShown"/> says whether the on-screen Use and Fire pads are
     /// on screen, since only then may they take the pointer's presses from the buttons under them.</summary>
     public void Feed(InputState input, float frameTime, int width, int height, CursorControl cursor, bool padsShown)
     {
-        var pad = Raylib.IsGamepadAvailable(Pad);
-
-        var move = new Vector2(Axis(KeyMap.StrafeRight, KeyMap.StrafeLeft), Axis(KeyMap.Forward, KeyMap.Back));
-        var look = Vector2.Zero;
         // A free pointer is for reaching buttons; only a captured one turns the view.
+        var look = Vector2.Zero;
         if (cursor.LookAllowed)
         {
             var delta = Raylib.GetMouseDelta();
             look = new Vector2(delta.X, -delta.Y);
         }
-        if (pad)
-        {
-            var left = StickMath.ApplyDeadZone(new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)));
-            move += new Vector2(left.X, -left.Y);
-            var right = StickMath.ApplyDeadZone(new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)));
-            look += new Vector2(right.X, -right.Y) * (StickMath.LookPixelsPerSecond * frameTime);
-        }
-        input.Move = StickMath.ClampUnit(move);
         input.Look = look;
+        _feed.Apply(input, _keyboard, ReadPad(), frameTime);
 
         var pointer = cursor.Locked ? new Vector2(width * 0.5f, height * 0.5f) : _xPointer ?? Raylib.GetMousePosition();
         var down = _left.Down;
@@ -138,37 +127,13 @@ internal sealed class DeviceInput : IDisposable
                 input.AddClick(pointer);
             }
         }
-
-        var padUse = pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown);
-        var trigger = pad && RightTrigger();
-        _padUseStale &= padUse;
-        _padFireStale &= trigger;
-        input.SetButton(Buttons.Use, AnyDown(KeyMap.Use) || _pads.UseHeld || (padUse && !_padUseStale));
-        input.SetButton(Buttons.Fire, (down && !onPad) || _pads.FireHeld || (trigger && !_padFireStale));
-        input.SetButton(Buttons.Jump, AnyDown(KeyMap.Jump));
-
-        foreach (var (key, physical) in KeyMap.Keys)
-        {
-            foreach (var k in physical)
-            {
-                if (Keys.Pressed(k))
-                {
-                    input.PressKey(key);
-                    break;
-                }
-            }
-        }
-        if (pad)
-        {
-            foreach (var (button, key) in _padKeys)
-            {
-                if (Raylib.IsGamepadButtonPressed(Pad, button))
-                {
-                    input.PressKey(key);
-                }
-            }
-        }
+        input.SetButton(Buttons.Use, input.GetButton(Buttons.Use) || _pads.UseHeld);
+        input.SetButton(Buttons.Fire, input.GetButton(Buttons.Fire) || (down && !onPad) || _pads.FireHeld);
     }
+
+    /// <summary>The bound key of an action went down since the last frame (the window's own actions, read in
+    /// scripted sessions too).</summary>
+    public bool Pressed(InputBindings bindings, InputAction action) => bindings.Key(action) is var k && k != KeyCode.None && Keys.Pressed(KeyMap.ToRaylib(k));
 
     public void Dispose() => _xButtons?.Dispose();
 
@@ -190,29 +155,41 @@ internal sealed class DeviceInput : IDisposable
 
     private static bool RightTrigger() => Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger) > 0.3f;
 
-    // Start pauses like Escape; the d-pad, A and B work the menus as the arrows, Enter and back do.
-    private static readonly (GamepadButton Button, Key Key)[] _padKeys =
-    [
-        (GamepadButton.MiddleRight, Key.Escape),
-        (GamepadButton.LeftFaceUp, Key.Up),
-        (GamepadButton.LeftFaceDown, Key.Down),
-        (GamepadButton.LeftFaceLeft, Key.Left),
-        (GamepadButton.LeftFaceRight, Key.Right),
-        (GamepadButton.RightFaceDown, Key.Enter),
-        (GamepadButton.RightFaceRight, Key.Back),
-    ];
+    private static bool LeftTrigger() => Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger) > 0.3f;
 
-    private float Axis(KeyboardKey[] positive, KeyboardKey[] negative) => (AnyDown(positive) ? 1f : 0f) - (AnyDown(negative) ? 1f : 0f);
-
-    private bool AnyDown(KeyboardKey[] keys)
+    /// <summary>The first pad as raylib sees it now.</summary>
+    private static GamepadState ReadPad()
     {
-        foreach (var k in keys)
+        if (!Raylib.IsGamepadAvailable(Pad))
         {
-            if (Keys.Down(k))
+            return GamepadState.None;
+        }
+        uint held = 0;
+        foreach (var (button, raylib) in KeyMap.PadButtons)
+        {
+            if (Raylib.IsGamepadButtonDown(Pad, raylib))
             {
-                return true;
+                held |= GamepadState.Bit(button);
             }
         }
-        return false;
+        if (RightTrigger())
+        {
+            held |= GamepadState.Bit(PadButton.RightTrigger);
+        }
+        if (LeftTrigger())
+        {
+            held |= GamepadState.Bit(PadButton.LeftTrigger);
+        }
+        var left = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        var right = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY));
+        return new GamepadState(true, left, right, held);
+    }
+
+    /// <summary>The key presses read through the engine's key codes.</summary>
+    private sealed class Keyboard(KeyPresses keys) : IKeyboardState
+    {
+        public bool Down(KeyCode key) => key != KeyCode.None && keys.Down(KeyMap.ToRaylib(key));
+
+        public bool Pressed(KeyCode key) => key != KeyCode.None && keys.Pressed(KeyMap.ToRaylib(key));
     }
 }

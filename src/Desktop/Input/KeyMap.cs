@@ -3,32 +3,34 @@ using Sortie.Core.Input;
 
 namespace Sortie.Desktop.Input;
 
-/// <summary>The physical keys (US positions, as raylib reports them) behind each key the game asks for.</summary>
+/// <summary>The engine's key codes and pad buttons as raylib numbers them, and the level preview's fly keys.</summary>
 internal static class KeyMap
 {
-    // An array, so the per-frame loop over it allocates no enumerator.
-    public static readonly (Key Key, KeyboardKey[] Physical)[] Keys =
+    private static readonly KeyboardKey[] _keys = [.. Enum.GetValues<KeyCode>().Select(k => k == KeyCode.None ? KeyboardKey.Null : Enum.Parse<KeyboardKey>(k.ToString()))];
+
+    public static KeyboardKey ToRaylib(KeyCode key) => _keys[(int)key];
+
+    /// <summary>Pad buttons in raylib's numbering; the triggers are read from their axes.</summary>
+    public static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =
     [
-        (Key.Escape, [KeyboardKey.Escape]),
-        (Key.Tab, [KeyboardKey.Tab]),
-        (Key.L, [KeyboardKey.L]),
-        (Key.Space, [KeyboardKey.Space]),
-        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
-        (Key.Backspace, [KeyboardKey.Backspace]),
-        (Key.Up, [KeyboardKey.Up]),
-        (Key.Down, [KeyboardKey.Down]),
-        (Key.Left, [KeyboardKey.Left]),
-        (Key.Right, [KeyboardKey.Right]),
-        (Key.P, [KeyboardKey.P]),
-        (Key.M, [KeyboardKey.M]),
-        (Key.F1, [KeyboardKey.F1]),
-        (Key.F12, [KeyboardKey.F12]),
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft),
+        (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1),
+        (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb),
+        (PadButton.RightStick, GamepadButton.RightThumb),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DPadRight, GamepadButton.LeftFaceRight),
     ];
 
     public static readonly KeyboardKey[] Forward = [KeyboardKey.W, KeyboardKey.Up];
     public static readonly KeyboardKey[] Back = [KeyboardKey.S, KeyboardKey.Down];
     public static readonly KeyboardKey[] StrafeLeft = [KeyboardKey.A, KeyboardKey.Left];
     public static readonly KeyboardKey[] StrafeRight = [KeyboardKey.D, KeyboardKey.Right];
-    public static readonly KeyboardKey[] Use = [KeyboardKey.E];
-    public static readonly KeyboardKey[] Jump = [KeyboardKey.Space];
 }

@@ -7,6 +7,7 @@ using Sortie.Core.Assets;
 using Sortie.Core.Gizmos;
 using Sortie.Core.Gui;
 using Sortie.Core.Headless;
+using Sortie.Core.Input;
 using Sortie.Core.Logging;
 using Sortie.Desktop.Audio;
 using Sortie.Desktop.Cli;
@@ -218,16 +219,17 @@ internal sealed partial class PlaySession : IDisposable
         }
         var keys = _devices.Keys;
         _preview?.BeforeStep(keys, _devices.Left, _devices.Pointer, _dt, _clock.Elapsed.TotalSeconds);
-        if (keys.Pressed(KeyboardKey.G))
+        var bindings = _engine.Input.Bindings;
+        if (_devices.Pressed(bindings, InputAction.TriggerOutlines))
         {
             _outlines = !_outlines;
         }
-        _playerShot = keys.Pressed(KeyboardKey.F12);
-        if (keys.Pressed(KeyboardKey.F11) || (keys.Pressed(KeyboardKey.Enter) && (keys.Down(KeyboardKey.LeftAlt) || keys.Down(KeyboardKey.RightAlt))))
+        _playerShot = _devices.Pressed(bindings, InputAction.Screenshot);
+        if (_devices.Pressed(bindings, InputAction.Fullscreen) || (keys.Pressed(KeyboardKey.Enter) && (keys.Down(KeyboardKey.LeftAlt) || keys.Down(KeyboardKey.RightAlt))))
         {
             ToggleFullscreen();
         }
-        if (keys.Pressed(KeyboardKey.F9))
+        if (_devices.Pressed(bindings, InputAction.Recording))
         {
             ToggleRecording();
         }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Sortie.Desktop.Input;
+using Sortie.Core.Input;
 
 namespace Sortie.Desktop.Tests.Input;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Sortie.Desktop.Input;
+namespace Sortie.Core.Input;
 
 /// <summary>Gamepad stick handling: a round dead zone, rescaled so movement starts smoothly at its edge.</summary>
-internal static class StickMath
+public static class StickMath
 {
     public const float DeadZone = 0.2f;
 
