@@ -15,6 +15,9 @@ public sealed class UiSystem
     private readonly List<UiElement> _sources = [];
     private readonly InputState _input;
 
+    /// <summary>The key bindings the texts name their keys from.</summary>
+    internal InputBindings Bindings => _input.Bindings;
+
     internal UiSystem(InputState input)
     {
         _input = input;

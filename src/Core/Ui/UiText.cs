@@ -1,10 +1,11 @@
 using Sortie.Core.Assets;
 using Sortie.Core.Gui;
+using Sortie.Core.Input;
 using Sortie.Core.Primitives;
 
 namespace Sortie.Core.Ui;
 
-/// <summary>A retained-UI text.</summary>
+/// <summary>A retained-UI text. A "{Use}" in it (any action's name in braces) shows the key bound to that action.</summary>
 public sealed class UiText : UiElement
 {
     public string Text { get; set; } = "";
@@ -13,6 +14,7 @@ public sealed class UiText : UiElement
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
     private GuiStyle? _style;
+    private BoundText _shown;
 
     internal override void Paint(UiSystem ui, Rect screen, float scale)
     {
@@ -20,6 +22,6 @@ public sealed class UiText : UiElement
         _style.FontSize = CanvasScale.FontSize(FontSize, scale);
         _style.TextColor = Color.White;
         _style.Alignment = Alignment;
-        ui.Add(new GuiCommand(GuiCommandKind.Label, screen, Text, null, _style, Color));
+        ui.Add(new GuiCommand(GuiCommandKind.Label, screen, _shown.Get(ui.Bindings, Text), null, _style, Color));
     }
 }

@@ -1,6 +1,5 @@
 using Sortie.Core.Content;
 using Sortie.Core.Assets;
-using Sortie.Core.Primitives;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Core.Timing;
@@ -32,16 +31,7 @@ public sealed class EndLevel : Component
         {
             return;
         }
-        alphaLerp = TimedLevelEnd.StepOpacity(alphaLerp, 2f * Engine.Time.DeltaTime);
-        Engine.Gui.Color = new Color(1f, 1f, 1f, alphaLerp);
-        if (fade is null)
-        {
-            ReportUnset(nameof(fade), "no overlay is drawn");
-        }
-        else
-        {
-            Engine.Gui.DrawTexture(new Rect(0, 0, Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight), fade);
-        }
+        LevelEndFade.Draw(this, ref alphaLerp, fade);
         StartCoroutine(waitForMenu());
     }
 
@@ -51,10 +41,5 @@ public sealed class EndLevel : Component
         nextLevel = levelNumber + 1;
     }
 
-    private IEnumerator<Wait> waitForMenu()
-    {
-        TimedLevelEnd.ApplyLevelEndRule(Engine.Prefs, levelNumber, nextLevel);
-        yield return Wait.ForSeconds(WaitSeconds);
-        Engine.Scenes.LoadScene(loadNewLevel);
-    }
+    private IEnumerator<Wait> waitForMenu() => LevelEndFade.WaitThenLoad(this, levelNumber, nextLevel, WaitSeconds, loadNewLevel);
 }

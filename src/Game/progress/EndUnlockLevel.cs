@@ -42,7 +42,7 @@ public sealed class EndUnlockLevel : Component, IUsePrompt
     public void OnFadeComplete() => LevelExit.Load(this, nextLevel);
 
     /// <summary>The player's HUD names the exit while they stand in it.</summary>
-    string? IUsePrompt.UsePrompt => "Hold E to leave through the exit";
+    string? IUsePrompt.UsePrompt => "Hold {Use} to leave through the exit";
 
     /// <summary>Bound to a menu button in the scene.</summary>
     public void ButtonMenu() => Engine.Scenes.LoadScene(LevelExit.MenuScene);

@@ -30,25 +30,7 @@ public sealed class LevelManagerUnlocked : Component
 
     private void Levelunlocked() => Show(interactable: true);
 
-    private void Show(bool interactable)
-    {
-        if (GetComponent<UiButton>() is { } button)
-        {
-            button.Interactable = interactable;
-        }
-        else
-        {
-            ReportUnset("UiButton", "there is no button on this object to lock or open");
-        }
-        if (Image is null)
-        {
-            ReportUnset(nameof(Image), "no lock picture is shown or hidden");
-        }
-        else
-        {
-            Image.Enabled = !interactable;
-        }
-    }
+    private void Show(bool interactable) => LevelButtonLock.Show(this, Image, nameof(Image), interactable);
 
     /// <summary>Bound to the button's click with the level's scene name as its argument.</summary>
     public void LevelSelect(string _level)

@@ -30,25 +30,7 @@ public sealed class LevelManagerUnlocked1 : Component
 
     private void Levelunlocked1() => Show(interactable: true);
 
-    private void Show(bool interactable)
-    {
-        if (GetComponent<UiButton>() is { } button)
-        {
-            button.Interactable = interactable;
-        }
-        else
-        {
-            ReportUnset("UiButton", "there is no button on this object to lock or open");
-        }
-        if (Image1 is null)
-        {
-            ReportUnset(nameof(Image1), "no lock picture is shown or hidden");
-        }
-        else
-        {
-            Image1.Enabled = !interactable;
-        }
-    }
+    private void Show(bool interactable) => LevelButtonLock.Show(this, Image1, nameof(Image1), interactable);
 
     /// <summary>Bound to the button's click with the level's scene name as its argument.</summary>
     public void LevelSelect1(string _level1)

@@ -30,25 +30,7 @@ public sealed class LevelManagerUnlocked2 : Component
 
     private void Levelunlocked2() => Show(interactable: true);
 
-    private void Show(bool interactable)
-    {
-        if (GetComponent<UiButton>() is { } button)
-        {
-            button.Interactable = interactable;
-        }
-        else
-        {
-            ReportUnset("UiButton", "there is no button on this object to lock or open");
-        }
-        if (Image2 is null)
-        {
-            ReportUnset(nameof(Image2), "no lock picture is shown or hidden");
-        }
-        else
-        {
-            Image2.Enabled = !interactable;
-        }
-    }
+    private void Show(bool interactable) => LevelButtonLock.Show(this, Image2, nameof(Image2), interactable);
 
     /// <summary>Bound to the button's click with the level's scene name as its argument.</summary>
     public void LevelSelect2(string _level2)

@@ -6,6 +6,6 @@ namespace Sortie.Packages.Controller;
 /// </summary>
 public interface IUsePrompt
 {
-    /// <summary>What to tell the player, e.g. "Hold E to leave"; null when there is nothing to do here now.</summary>
+    /// <summary>What to tell the player, e.g. "Hold {Use} to leave"; null when there is nothing to do here now.</summary>
     string? UsePrompt { get; }
 }

@@ -3,7 +3,7 @@ using Sortie.Core.Scene;
 namespace Sortie.Packages.Controller;
 
 /// <summary>
-/// What the HUD says when the view ray rests on this item ("Hold E to take the PDA"). Objective items of any
+/// What the HUD says when the view ray rests on this item ("Hold {Use} to take the PDA"). Objective items of any
 /// kind carry the same tag, so without it the HUD can only guess the item is a keycard.
 /// </summary>
 public sealed class PickupPrompt : Component, IUsePrompt

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Sortie.Core.Assets;
 using Sortie.Core.Gui;
+using Sortie.Core.Input;
 using Sortie.Core.Primitives;
 using Sortie.Core.Ui;
 using Sortie.Core.Physics;
@@ -30,10 +31,10 @@ public sealed class PlayerHud : Component
 
     private static readonly (string Tag, string Prompt)[] _tagPrompts =
     [
-        (TagNames.Key, "Hold E to take the keycard"),
-        (TagNames.Civilian, "Hold E to rescue the civilian"),
-        (TagNames.Bomb, "Hold E to defuse the bomb"),
-        (TagNames.Briefcase, "Hold E to take the briefcase"),
+        (TagNames.Key, "Hold {Use} to take the keycard"),
+        (TagNames.Civilian, "Hold {Use} to rescue the civilian"),
+        (TagNames.Bomb, "Hold {Use} to defuse the bomb"),
+        (TagNames.Briefcase, "Hold {Use} to take the briefcase"),
     ];
 
     private readonly GuiStyle _mark = new() { Name = "hud-mark", BackgroundColor = new Color(1f, 1f, 1f, 0.9f) };
@@ -45,6 +46,7 @@ public sealed class PlayerHud : Component
     private readonly GuiStyle _ringFill = new() { Name = "hud-ring-fill", BackgroundColor = new Color(0.35f, 1f, 0.45f, 1f) };
     private readonly GuiStyle _prompt = new() { Name = "hud-prompt", FontSize = 24, Alignment = TextAnchor.MiddleCenter, TextColor = new Color(1f, 0.95f, 0.7f) };
 
+    private BoundText _promptText;
     private GameObject? _player;
     private Collider? _playerCollider;
     private PlayerHealth? _health;
@@ -65,7 +67,8 @@ public sealed class PlayerHud : Component
         _weapon = GetComponent<Weapon>();
     }
 
-    protected override void Update() => Prompt = Engine.Time.TimeScale > 0f && _health is not { IsDead: true } ? FindPrompt() : null;
+    protected override void Update() =>
+        Prompt = Engine.Time.TimeScale > 0f && _health is not { IsDead: true } && FindPrompt() is { } raw ? _promptText.Get(Engine.Input.Bindings, raw) : null;
 
     protected override void OnGUI()
     {

@@ -68,16 +68,19 @@ public sealed class LevelSelectTests : ProcessWide, IDisposable
         Assert.False(engine.World.Find("Button")!.GetComponent<UiButton>()!.Interactable);
     }
 
-    [Fact]
-    public void Clicking_an_open_button_loads_the_scene_named_by_its_bound_argument_and_a_locked_one_does_nothing()
+    [Theory]
+    [InlineData("", 1)]
+    [InlineData("1", 11)]
+    [InlineData("2", 21)]
+    public void Clicking_an_open_button_loads_the_scene_named_by_its_bound_argument_and_a_locked_one_does_nothing(string suffix, int open)
     {
-        var engine = Select("2", 21, new MemoryPreferenceStore(), withSettings: true);
+        var engine = Select(suffix, open, new MemoryPreferenceStore(), withSettings: true);
         engine.RunFrame(Run.Frame);
         engine.Input.AddClick(new Vector2(640, 360));
         engine.RunFrame(Run.Frame);
         Assert.Equal("chosen", engine.Scenes.ActiveSceneName);
 
-        var locked = Select("2", 22, new MemoryPreferenceStore(), withSettings: true);
+        var locked = Select(suffix, open + 1, new MemoryPreferenceStore(), withSettings: true);
         locked.RunFrame(Run.Frame);
         locked.Input.AddClick(new Vector2(640, 360));
         locked.RunFrame(Run.Frame);

@@ -59,6 +59,32 @@ public sealed class PlayerHudTests : ProcessWide
     }
 
     [Fact]
+    public void Prompts_and_goal_lines_name_the_key_bound_to_Use_now()
+    {
+        using var level = new Level(
+            objects: """
+                { "name": "Card", "tag": "Key", "position": [0, 1.62, 3], "collider": { "box": { "size": [0.4, 0.3, 0.05] } } },
+                { "name": "Item", "tag": "Key", "position": [0, 1.62, 3], "active": false, "collider": { "box": { "size": [0.4, 0.3, 0.05] } },
+                  "components": [ { "type": "PickupPrompt", "text": "Hold {Use} to take the PDA" } ] },
+                { "name": "Goal", "components": [ { "type": "UiText", "anchor": "top", "rect": [0, 24, 900, 40], "text": "look at one and hold Use ({Use})" } ] }
+                """,
+            view: Hud);
+        level.Play(0.1f);
+        var hud = level.Get<PlayerHud>("Player/View");
+        Assert.Equal("Hold E to take the keycard", hud.Prompt);
+        Assert.Contains(level.Engine.Ui.Commands, c => c.Text == "look at one and hold Use (E)");
+
+        level.Engine.Input.Bindings.BindKey(Sortie.Core.Input.InputAction.Use, Sortie.Core.Input.KeyCode.F);
+        level.Play(0.05f);
+        Assert.Equal("Hold F to take the keycard", hud.Prompt);
+        Assert.Contains(level.Engine.Ui.Commands, c => c.Text == "look at one and hold Use (F)");
+        level.Engine.World.Find("Card")!.SetActive(false);
+        level.Engine.World.Find("Item")!.SetActive(true);
+        level.Play(0.05f);
+        Assert.Equal("Hold F to take the PDA", hud.Prompt);
+    }
+
+    [Fact]
     public void The_crosshair_is_drawn_in_play_and_nothing_while_the_game_stands_still()
     {
         using var level = new Level(view: Hud);
