@@ -9,11 +9,11 @@ runs=${RUNS:-5}
 frames=${FRAMES:-600}
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
-# Both programs as they are handed out: published, compiled ahead of time.
-dotnet publish -c Release -v q "$root/src/Desktop" -o "$out/game" >/dev/null
+# Both programs as they are handed out: the game's release build (tools/make_release.sh), the bare one published.
+OUT="$out/release" sh "$root/tools/make_release.sh" >/dev/null
 dotnet publish -c Release -v q "$here/Bare" -o "$out/bare" >/dev/null
 dotnet build -c Release -v q "$here/SceneDump" >/dev/null
-game="$out/game/sortie"
+game="$out/release/sortie-linux-x64/sortie"
 bare="$out/bare/bare-raylib"
 dump="$here/SceneDump/bin/Release/net10.0/scene-dump"
 export XDG_STATE_HOME="$out/state" SORTIE_FRAME_STATS=1
@@ -30,6 +30,7 @@ for entry in level1:"$root/content" mission1:"$root/content" crowd500:"$here/con
     "$bare" "$out/$scene.draws" --frames 1 >/dev/null 2>&1; t2=$(ms)
     echo "start-to-exit, 1 frame: game $((t1 - t0)) ms, bare $((t2 - t1)) ms"
     "$game" --scene "$scene" --content "$content" --data-dir "$out/data" --frames "$frames" --uncapped 2>&1 | grep '^frame stats' | sed 's/^/game: /'
+    SORTIE_TEXT_CACHE=0 "$game" --scene "$scene" --content "$content" --data-dir "$out/data" --frames "$frames" --uncapped 2>&1 | grep '^frame stats' | sed 's/^/game, texts drawn glyph by glyph: /'
     "$bare" "$out/$scene.draws" --frames "$frames" 2>&1 | grep '^frame stats' | sed 's/^/bare: /'
   done
 done

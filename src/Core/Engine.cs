@@ -183,40 +183,57 @@ public sealed class Engine
     internal void RunUpdates(List<Component> list, bool late)
     {
         // Components added during the walk are registered at the next commit, so the list does not change here.
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        var n = span.Length;
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         var i = 0;
-        while (i < n)
+        while (i < all.Length)
         {
             try
             {
+                // The walk itself is a method without a handler, so the JIT keeps it a tight loop of calls;
+                // where a call throws, the walk has left its place in _walkAt.
                 if (late)
                 {
-                    for (; i < n; i++)
-                    {
-                        var c = span[i];
-                        if (c.Runs)
-                        {
-                            c.CallLateUpdate();
-                        }
-                    }
+                    LateUpdates(all, i);
                 }
                 else
                 {
-                    for (; i < n; i++)
-                    {
-                        var c = span[i];
-                        if (c.Runs)
-                        {
-                            c.CallUpdate();
-                        }
-                    }
+                    Updates(all, i);
                 }
+                return;
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                Report(span[i], late ? "LateUpdate" : "Update", ex);
+                i = _walkAt;
+                Report(all[i], late ? "LateUpdate" : "Update", ex);
                 i++;
+            }
+        }
+    }
+
+    private int _walkAt;
+
+    private void Updates(ReadOnlySpan<Component> all, int from)
+    {
+        for (var i = from; i < all.Length; i++)
+        {
+            var c = all[i];
+            if (c.Runs)
+            {
+                _walkAt = i;
+                c.CallUpdate();
+            }
+        }
+    }
+
+    private void LateUpdates(ReadOnlySpan<Component> all, int from)
+    {
+        for (var i = from; i < all.Length; i++)
+        {
+            var c = all[i];
+            if (c.Runs)
+            {
+                _walkAt = i;
+                c.CallLateUpdate();
             }
         }
     }

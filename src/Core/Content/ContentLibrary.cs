@@ -351,6 +351,14 @@ public sealed class ContentLibrary : ISceneSource
         }
     }
 
+    /// <summary>A content file's bytes: the editor's unsaved text of it where there is one, else the file's.</summary>
+    private ArraySegment<byte>? ReadBytes(string fullPath, out string? error)
+    {
+        error = null;
+        return _unsaved.Count > 0 && _unsaved.TryGetValue(Path.GetFullPath(fullPath), out var unsaved)
+            ? new ArraySegment<byte>(unsaved) : ContentFiles.ReadUtf8(fullPath, out error);
+    }
+
     internal JsonNode? ReadJson(string fullPath, out string? error)
     {
         _readFiles.Add(fullPath);
@@ -358,9 +366,7 @@ public sealed class ContentLibrary : ISceneSource
         {
             return null;
         }
-        var read = _unsaved.Count > 0 && _unsaved.TryGetValue(Path.GetFullPath(fullPath), out var unsaved)
-            ? new ArraySegment<byte>(unsaved) : ContentFiles.ReadUtf8(fullPath, out error);
-        if (read is not { } bytes)
+        if (ReadBytes(fullPath, out error) is not { } bytes)
         {
             return null;
         }
@@ -518,7 +524,8 @@ public sealed class ContentLibrary : ISceneSource
     private string? IndexName(string fullPath, out string? error, out JsonTokenType first)
     {
         first = JsonTokenType.None;
-        if (Escapes(fullPath, out error) || ContentFiles.ReadUtf8(fullPath, out error) is not { } bytes)
+        _readFiles.Add(fullPath);
+        if (Escapes(fullPath, out error) || ReadBytes(fullPath, out error) is not { } bytes)
         {
             return null;
         }

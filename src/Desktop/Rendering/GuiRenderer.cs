@@ -22,6 +22,7 @@ internal sealed class GuiRenderer : IDisposable
     private readonly List<TextLine> _lines = [];
     private readonly Dictionary<(string Path, int Size), FontFile?> _fontFiles = [];
     private readonly Sortie.Core.Logging.DebugLog? _log;
+    private readonly TextCache _texts = new();
 
     public GuiRenderer(GameFont font, TextureCache textures, Sortie.Core.Logging.DebugLog? log = null)
     {
@@ -87,7 +88,8 @@ internal sealed class GuiRenderer : IDisposable
 
     private const float ItalicSlant = 0.2f;
 
-    /// <summary>Text laid out inside a rectangle in a style, in the given colour.</summary>
+    /// <summary>Text laid out inside a rectangle in a style, in the given colour. A text that reads the same as in
+    /// the last frame is drawn from its picture in <see cref="Texts"/>.</summary>
     public void Text(string? text, GameRect rect, GuiStyle style, GameColor color, bool outline = false)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f)
@@ -99,23 +101,72 @@ internal sealed class GuiRenderer : IDisposable
         {
             size = (int)MathF.Round(size * SubtitleScale);
         }
+        var key = TextCache.KeyOf(text, rect, style, size, color, outline);
+        if (_texts.TryDraw(key, rect, color.A))
+        {
+            return;
+        }
         var file = style.Font is { } f ? FontFileOf(f, size) : null;
-        TextLayout.Layout(text, rect, size, style.Alignment, style.WordWrap, style.Padding, file ?? (ITextMeasure)_font, _lines);
+        var measure = file ?? (ITextMeasure)_font;
+        TextLayout.Layout(text, rect, size, style.Alignment, style.WordWrap, style.Padding, measure, _lines);
+        if (_texts.Steady(key))
+        {
+            // Baked at full strength; the picture fades as a whole.
+            var solid = new GameColor(color.R, color.G, color.B, 1f);
+            var bounds = Bounds(text, size, style, outline, measure);
+            if (_texts.Bake(key, rect, bounds, color.A, at => Glyphs(text, style, size, solid, outline, file, at)))
+            {
+                return;
+            }
+        }
+        Glyphs(text, style, size, color, outline, file, Vector2.Zero);
+    }
+
+    /// <summary>The texts kept as pictures from one frame to the next.</summary>
+    internal TextCache Texts => _texts;
+
+    /// <summary>After the frame's drawing: texts not drawn in it let go of their pictures.</summary>
+    public void EndFrame() => _texts.EndFrame();
+
+    private float Edge(int size) => MathF.Max(1f, MathF.Round(size / 16f));
+
+    /// <summary>Where the laid-out lines' glyphs can reach, outline, bold offset and slant included.</summary>
+    private GameRect Bounds(string text, int size, GuiStyle style, bool outline, ITextMeasure measure)
+    {
+        var reach = (outline ? Edge(size) : 0f) + (style.Bold ? MathF.Max(1f, MathF.Round(size / 24f)) : 0f);
+        // The dark band behind outlined light text reaches further than the outline.
+        reach = MathF.Max(reach, outline ? MathF.Round(size * 0.3f) + 1f : 0f);
+        var lean = style.Italic ? size * ItalicSlant : 0f;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var line in _lines)
+        {
+            var width = measure.Measure(text.AsSpan(line.Start, line.Length), size);
+            x0 = MathF.Min(x0, line.X - reach);
+            x1 = MathF.Max(x1, line.X + width + reach + lean + size * 0.25f);
+            y0 = MathF.Min(y0, line.Y - reach - size * 0.25f);
+            y1 = MathF.Max(y1, line.Y + size * TextLayout.LineAdvance + reach);
+        }
+        return x0 > x1 ? default : new GameRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>The laid-out lines' glyphs, moved by <paramref name="shift"/>.</summary>
+    private void Glyphs(string text, GuiStyle style, int size, GameColor color, bool outline, FontFile? file, Vector2 shift)
+    {
         var tint = RaylibColors.ToRay(color);
         var bold = MathF.Max(1f, MathF.Round(size / 24f));
         var slant = style.Italic ? ItalicSlant : 0f;
-        var edge = MathF.Max(1f, MathF.Round(size / 16f));
+        var edge = Edge(size);
         var light = 0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.45f;
         // The edge fades with the text, so a fading label takes its outline with it.
         var edgeTint = RaylibColors.ToRay(light ? new GameColor(0f, 0f, 0f, 0.9f * color.A) : new GameColor(1f, 1f, 1f, 0.6f * color.A));
         if (outline && light)
         {
-            Backing(text, file ?? (ITextMeasure)_font, size, color.A);
+            Backing(text, file ?? (ITextMeasure)_font, size, color.A, shift);
         }
         foreach (var line in _lines)
         {
             var span = text.AsSpan(line.Start, line.Length);
-            var at = new Vector2(line.X, line.Y);
+            var at = new Vector2(line.X, line.Y) + shift;
             if (outline)
             {
                 var extra = style.Bold ? bold : 0f;
@@ -137,7 +188,7 @@ internal sealed class GuiRenderer : IDisposable
     /// A dark band behind light text that stands on the world: a lamp, a sky or a white wall behind a goal line
     /// or a counter would otherwise swallow it. It covers the laid-out lines with a margin and fades with the text.
     /// </summary>
-    private void Backing(string text, ITextMeasure measure, int size, float alpha)
+    private void Backing(string text, ITextMeasure measure, int size, float alpha, Vector2 shift)
     {
         if (_lines.Count == 0)
         {
@@ -153,7 +204,7 @@ internal sealed class GuiRenderer : IDisposable
             y1 = MathF.Max(y1, line.Y + size);
         }
         var pad = MathF.Round(size * 0.3f);
-        Fill(new GameRect(x0 - pad, y0 - pad * 0.5f, x1 - x0 + 2f * pad, y1 - y0 + pad), new GameColor(0f, 0f, 0f, 0.5f * alpha));
+        Fill(new GameRect(x0 - pad + shift.X, y0 - pad * 0.5f + shift.Y, x1 - x0 + 2f * pad, y1 - y0 + pad), new GameColor(0f, 0f, 0f, 0.5f * alpha));
     }
 
     /// <summary>One run of glyphs in the style's font file, or in the GUI's own font leaned by <paramref name="slant"/>
@@ -189,6 +240,7 @@ internal sealed class GuiRenderer : IDisposable
 
     public void Dispose()
     {
+        _texts.Dispose();
         foreach (var file in _fontFiles.Values)
         {
             file?.Dispose();

@@ -16,6 +16,12 @@ internal sealed class FrameStats
     private readonly List<double> _frame = new(4096);
     private readonly List<double> _allocated = new(4096);
 
+    // The JIT's totals when the process had run a second: what it compiles after that, a player feels as hitches.
+    private readonly System.Diagnostics.Stopwatch _sinceCreated = System.Diagnostics.Stopwatch.StartNew();
+    private readonly double _createdAt = ProcessAge();
+    private long _jitMethodsAtOneSecond = -1;
+    private TimeSpan _jitTimeAtOneSecond;
+
     public static bool Enabled => Environment.GetEnvironmentVariable(EnvironmentVariable) == "1";
 
     public int Count => _frame.Count;
@@ -26,10 +32,39 @@ internal sealed class FrameStats
     public void Add(double logicMs, double drawMs, double busyMs, double frameMs, long allocatedBytes)
     {
         _allocated.Add(allocatedBytes);
+        if (_jitMethodsAtOneSecond < 0 && _createdAt + _sinceCreated.Elapsed.TotalMilliseconds >= 1000)
+        {
+            _jitMethodsAtOneSecond = System.Runtime.JitInfo.GetCompiledMethodCount();
+            _jitTimeAtOneSecond = System.Runtime.JitInfo.GetCompilationTime();
+        }
         _logic.Add(logicMs);
         _draw.Add(drawMs);
         _busy.Add(busyMs);
         _frame.Add(frameMs);
+    }
+
+    private static double ProcessAge()
+    {
+        try
+        {
+            return System.Math.Max(0, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>"jit after the first second: N methods, T ms", or where the run ended inside its first second.</summary>
+    private string JitAfterFirstSecond()
+    {
+        if (_jitMethodsAtOneSecond < 0)
+        {
+            return "jit after the first second: the run ended within it";
+        }
+        var methods = System.Runtime.JitInfo.GetCompiledMethodCount() - _jitMethodsAtOneSecond;
+        var time = (System.Runtime.JitInfo.GetCompilationTime() - _jitTimeAtOneSecond).TotalMilliseconds;
+        return string.Create(CultureInfo.InvariantCulture, $"jit after the first second: {methods} methods, {time:0.0} ms");
     }
 
     private int AllocatingFrames()
@@ -71,6 +106,6 @@ internal sealed class FrameStats
             $"frame stats: {Count} frames at {width}x{height}, median {(frame > 0 ? 1000 / frame : 0):0.0} fps ({cap}); " +
             $"logic {logic:0.000} ms median ({(frame > 0 ? logic / frame : 0):P2} of the median frame), {logicShare:P2} of all frame time; drawing {draw:0.000} ms median, {drawShare:P1}; " +
             $"idle {System.Math.Max(0, 1 - _busy.Sum() / System.Math.Max(total, 1e-9)):P1}; uncapped {(busy > 0 ? 1000 / busy : 0):0.0} fps; " +
-            $"allocated {Median(_allocated):0} bytes median, {(Count > 0 ? _allocated.Sum() / Count : 0):0} mean per frame, in {AllocatingFrames()} of {Count} frames");
+            $"allocated {Median(_allocated):0} bytes median, {(Count > 0 ? _allocated.Sum() / Count : 0):0} mean per frame, in {AllocatingFrames()} of {Count} frames; {JitAfterFirstSecond()}");
     }
 }

@@ -89,6 +89,7 @@ internal sealed partial class PlaySession
         {
             _gui.Draw(new GuiCommand(GuiCommandKind.Box, new GameRect(0, 0, _width, _height), "Paused", null, _backgroundStyle, Core.Primitives.Color.White));
         }
+        _gui.EndFrame();
     }
 
     /// <summary>The pads stand in for E and the mouse button in a level, not over menus or a stopped game's

@@ -37,6 +37,9 @@ public sealed class WindowSession : IDisposable
         throw new InvalidOperationException($"no Sortie.slnx above {AppContext.BaseDirectory}; the tests run from the repository's build output");
     }
 
+    /// <summary>More environment for the child (measurement switches such as SORTIE_TEXT_CACHE).</summary>
+    public Dictionary<string, string> ExtraEnvironment { get; } = [];
+
     public int ExitCode { get; private set; }
     public string Stdout { get; private set; } = "";
     public string Stderr { get; private set; } = "";
@@ -110,6 +113,10 @@ public sealed class WindowSession : IDisposable
         start.Environment["XDG_STATE_HOME"] = Path.Combine(_folder, "state");
         start.Environment["XDG_DATA_HOME"] = Path.Combine(_folder, "xdg-data");
         start.Environment[Sortie.Desktop.Window.FrameMarker.Variable] = Path.Combine(_folder, "frame");
+        foreach (var (name, value) in ExtraEnvironment)
+        {
+            start.Environment[name] = value;
+        }
 
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
