@@ -7,7 +7,7 @@ namespace Sortie.Core.Content;
 
 /// <summary>Reads an object's collider, body and look (content/README.md, "Object"). Every fault goes to
 /// <c>error</c> (object, field, message) and reading goes on, so one pass names them all.</summary>
-internal static class PartsReader
+internal static class ColliderBodyLookReader
 {
     /// <summary>Null when the collider is not an object at all; otherwise a collider, even a faulty one.</summary>
     public static Collider? ReadCollider(string path, JsonNode? node, Action<string, string, string> error)
