@@ -315,8 +315,9 @@ internal sealed class FieldBinder
         return null;
     }
 
-    /// <summary>An object of this file by unique name or by a path from a named object; a copy may also
-    /// name a live object of the scene, found as <see cref="World.Find"/> finds it.</summary>
+    /// <summary>An object of this file by the one rule of names and paths (see <see cref="World.Find"/>), except that a
+    /// bare name several objects share is an error here: the designer gives a path.
+    /// A copy may also name a live object of the scene, found by <see cref="World.Find"/>.</summary>
     private GameObject? FindObject(string nameOrPath, out string? error)
     {
         error = null;

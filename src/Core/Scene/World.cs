@@ -67,23 +67,42 @@ public sealed class World
         }
     }
 
-    /// <summary>An object by path ("Door/Handle") or by unique name, among live objects; null if none.</summary>
+    /// <summary>
+    /// A live object by name or by path, by the rule scene files use for their references (see
+    /// <see cref="Content.FieldBinder"/>): a name finds the object of that name at any depth; a path
+    /// ("Door/Handle") starts at an object with its first name, anywhere in the scene, and goes down through
+    /// the children. Where several objects could be meant, the first made wins (a top-level one first, for a
+    /// path); a scene file's reference that could mean several is a content error instead. Null if none.
+    /// </summary>
     public GameObject? Find(string nameOrPath)
     {
         var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
-        var first = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        if (slash < 0)
+        {
+            foreach (var o in _objects)
+            {
+                if (!o.IsDestroyed && o.Name == nameOrPath)
+                {
+                    return o;
+                }
+            }
+            return null;
+        }
+        var first = nameOrPath[..slash];
+        var rest = nameOrPath[(slash + 1)..];
+        // Top-level starts first, so a path that has always found its object still finds the same one.
+        return FindBelow(first, rest, topLevel: true) ?? FindBelow(first, rest, topLevel: false);
+    }
+
+    private GameObject? FindBelow(string first, string rest, bool topLevel)
+    {
         foreach (var o in _objects)
         {
-            if (o.IsDestroyed || o.Name != first || (slash >= 0 && o.Transform.Parent is not null))
+            if (o.IsDestroyed || o.Name != first || (o.Transform.Parent is null) != topLevel)
             {
                 continue;
             }
-            if (slash < 0)
-            {
-                return o;
-            }
-            var found = o.Transform.Find(nameOrPath[(slash + 1)..]);
-            if (found is not null)
+            if (o.Transform.Find(rest) is { } found)
             {
                 return found.GameObject;
             }
