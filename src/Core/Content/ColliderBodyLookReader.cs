@@ -101,6 +101,10 @@ internal static class ColliderBodyLookReader
                 case "color": look.Color = Values.Color(value, ref e); break;
                 case "emissive": look.Emissive = Values.Bool(value, ref e); break;
                 case "tiling": look.TextureTiling = Values.Float(value, ref e); break;
+                case "model":
+                    look.Model = library.Asset(Values.String(value, ref e), static (p, f) => new Model(p, f), out var me);
+                    e ??= me;
+                    break;
                 case "texture":
                     look.Texture = library.Asset(Values.String(value, ref e), static (p, f) => new Texture(p, f), out var te);
                     e ??= te;
