@@ -35,6 +35,7 @@ internal sealed class FieldBinder
         [typeof(Texture)] = static (b, v, _, _, _, set) => b.Asset(v, set, static (p, f) => new Texture(p, f)),
         [typeof(Font)] = static (b, v, _, _, _, set) => b.Asset(v, set, static (p, f) => new Font(p, f)),
         [typeof(AudioClip)] = static (b, v, _, _, _, set) => b.Asset(v, set, static (p, f) => new AudioClip(p, f)),
+        [typeof(Model)] = static (b, v, _, _, _, set) => b.Asset(v, set, static (p, f) => new Model(p, f)),
         [typeof(AnimationClip)] = static (b, v, _, _, _, set) => b.ByPath(v, set, static (l, p) => (l.Clip(p, out var e), e)),
         [typeof(GuiStyle)] = static (b, v, _, _, _, set) => b.ByPath(v, set, static (l, p) => (l.Style(p, out var e), e)),
     };

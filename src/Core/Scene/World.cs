@@ -30,6 +30,11 @@ public sealed class World
     internal List<Component> Updaters { get; } = [];
     internal List<Component> LateUpdaters { get; } = [];
     internal List<Component> GuiComponents { get; } = [];
+    private readonly List<Light> _lights = [];
+
+    /// <summary>Every light component created so far and not destroyed (live or not: the renderer checks);
+    /// the renderer reads it each frame instead of walking the objects' components.</summary>
+    public IReadOnlyList<Light> Lights => _lights;
 
     /// <summary>An object made while the scene runs (not by the scene's own loading; a copy once, for its
     /// root); the headless trace listens.</summary>
@@ -247,6 +252,7 @@ public sealed class World
                 if ((h & Component.HookMask.Update) != 0) Updaters.Add(c);
                 if ((h & Component.HookMask.LateUpdate) != 0) LateUpdaters.Add(c);
                 if ((h & Component.HookMask.Gui) != 0) GuiComponents.Add(c);
+                if (c is Light light) _lights.Add(light);
                 c.Registered = true;
                 _pendingStart.Add(c);
             }
@@ -379,6 +385,7 @@ public sealed class World
         RemoveDead(LateUpdaters);
         RemoveDead(GuiComponents);
         RemoveDead(_pendingStart);
+        _lights.RemoveAll(static c => c.GameObject.IsDestroyed);
     }
 
     /// <summary>Tears the whole scene down for a scene load: every component gets its OnDestroy.</summary>
@@ -402,6 +409,7 @@ public sealed class World
         Updaters.Clear();
         LateUpdaters.Clear();
         GuiComponents.Clear();
+        _lights.Clear();
         _pendingRegistration.Clear();
         _pendingStart.Clear();
         Engine.Scheduler.Clear();

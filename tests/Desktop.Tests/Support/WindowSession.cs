@@ -188,6 +188,31 @@ public sealed class WindowSession : IDisposable
     /// <summary>A file in this session's temporary folder, for recordings and their copies.</summary>
     public string PathOf(string name) => Path.Combine(_folder, name);
 
+    /// <summary>Stores a whole number in this session's save folder before <c>Play</c>, through <c>sortie prefs set</c>,
+    /// as the options screen would have stored it (the graphics options, say).</summary>
+    public void SetPref(string key, int value)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "sortie.dll"), "prefs", "set", key,
+                     value.ToString(System.Globalization.CultureInfo.InvariantCulture), "--int", "--data-dir", Path.Combine(_folder, "data")])
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(_folder, "state");
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(_timeout) || process.ExitCode != 0)
+        {
+            throw new Xunit.Sdk.XunitException($"sortie prefs set {key} {value} failed: {stderr.Result}");
+        }
+    }
+
     /// <summary>Runs <c>sortie simulate ARGS</c> (no display needed) and returns its exit code and output.</summary>
     public static (int ExitCode, string Stdout, string Stderr) Simulate(params string[] args)
     {
