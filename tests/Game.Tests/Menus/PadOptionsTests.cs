@@ -2,24 +2,23 @@ using Sortie.Core;
 using Sortie.Core.Content;
 using Sortie.Core.Input;
 using Sortie.Core.Prefs;
-using Sortie.Game.Menus;
 using Sortie.Game.Tests.Support;
 
 namespace Sortie.Game.Tests.Menus;
 
 /// <summary>
-/// The shipped game played with the pad alone, fed to the engine as the window feeds it (through the device feed
-/// and the bindings): the terms dialog, the main menu, the options screen, the campaign chooser, a level list, a
-/// story slide, a level's pause and its options, and the Siege menu's pages.
+/// The options screens played with the pad alone, fed to the engine as the window feeds it (through the device
+/// feed and the bindings): from the main menu and from a level's pause, and back. The other screens' pad tests
+/// are <see cref="GamepadScreenTests"/>.
 /// </summary>
-public sealed class PadEverywhereTests : ProcessWide
+public sealed class PadOptionsTests : ProcessWide
 {
     private readonly MemoryPreferenceStore _prefs = new();
     private readonly Engine _engine;
     private readonly DeviceFeed _feed = new();
     private readonly KeyboardSnapshot _keys = new();
 
-    public PadEverywhereTests()
+    public PadOptionsTests()
     {
         _engine = new Engine(new EngineOptions { Scenes = new ContentLibrary(TestContent.Shipped, new ComponentTypes(GameAssemblies.All)), Prefs = _prefs });
     }
@@ -84,20 +83,9 @@ public sealed class PadEverywhereTests : ProcessWide
     }
 
     [Fact]
-    public void The_campaign_screens_and_a_level_s_pause_work_with_the_pad()
+    public void A_level_s_pause_opens_its_options_and_comes_back_with_the_pad()
     {
         _prefs.SetInt("policy", 1);
-        Load("campaign");
-        Press(PadButton.A); // The Laboratory
-        Frames(1, GamepadState.With());
-        Assert.Equal("MenuLevel", _engine.Scenes.ActiveSceneName);
-        Press(PadButton.A); // its first level, by its story slide
-        Frames(1, GamepadState.With());
-        Assert.Equal("story-lab1", _engine.Scenes.ActiveSceneName);
-        Press(PadButton.B); // the slide's way back: the level list
-        Frames(1, GamepadState.With());
-        Assert.Equal("MenuLevel", _engine.Scenes.ActiveSceneName);
-
         Load("level1");
         Press(PadButton.Start);
         Assert.True(Active("PausePanel"));
@@ -110,21 +98,5 @@ public sealed class PadEverywhereTests : ProcessWide
         Press(PadButton.B); // Resume is the panel's way back
         Assert.False(Active("PausePanel"));
         Assert.Equal(1f, _engine.Time.TimeScale);
-    }
-
-    [Fact]
-    public void The_Siege_menu_s_pages_work_with_the_pad()
-    {
-        _prefs.SetInt("policy", 1);
-        Load("levelmenu");
-        var menu = _engine.World.Find("LevelMenu")!.GetComponent<MenuManagerKnife>()!;
-        Press(PadButton.A); // Play
-        Assert.Equal(MenuManagerKnife.menuState.play, menu.meState);
-        Press(PadButton.B);
-        Assert.Equal(MenuManagerKnife.menuState.main, menu.meState);
-        Press(PadButton.DPadDown, PadButton.A); // shows the focus on Play, then down to Controls
-        Assert.Equal(MenuManagerKnife.menuState.controls, menu.meState);
-        Press(PadButton.B);
-        Assert.Equal(MenuManagerKnife.menuState.main, menu.meState);
     }
 }
