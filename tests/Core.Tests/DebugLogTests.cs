@@ -33,6 +33,34 @@ public sealed class DebugLogTests
     }
 
     [Fact]
+    public void A_second_copy_writes_its_own_log_beside_the_first_and_leaves_the_running_copy_s_file_alone()
+    {
+        using var dir = new TempDirectory();
+        var path = Path.Combine(dir.FullPath, "sortie.log");
+        File.WriteAllText(path, "last run\n");
+        var first = new DebugLog();
+        Assert.Equal(path, first.OpenFile(path));
+        first.Write("first copy");
+
+        var second = new DebugLog();
+        var own = second.OpenFile(path);
+        Assert.Equal(Path.Combine(dir.FullPath, "sortie-2.log"), own);
+        second.Write("second copy");
+        first.Write("first copy goes on");
+
+        Assert.Equal(["first copy", "first copy goes on"], File.ReadAllLines(path));
+        Assert.Equal(["last run"], File.ReadAllLines(path + ".1")); // rotated once, by the first copy only
+        Assert.Equal(["another copy of the game is writing sortie.log; this one logs to sortie-2.log", "second copy"], File.ReadAllLines(own));
+        second.CloseFile();
+        first.CloseFile();
+
+        // With the first copy gone, the next one writes sortie.log again.
+        var next = new DebugLog();
+        Assert.Equal(path, next.OpenFile(path));
+        next.CloseFile();
+    }
+
+    [Fact]
     public void A_full_disk_under_the_log_file_loses_the_file_but_not_the_game_or_the_lines()
     {
         using var disk = SmallDisk.TryMount(64);

@@ -104,8 +104,13 @@ public sealed class DebugLog
         }
     }
 
-    /// <summary>Starts mirroring to a file; the previous run's file is kept beside it with a ".1" suffix.</summary>
-    public void OpenFile(string path)
+    /// <summary>
+    /// Starts mirroring to a file; the previous run's file is kept beside it with a ".1" suffix. A copy of the game
+    /// that is already writing <paramref name="path"/> holds it (by a ".lock" file beside it), so a second copy
+    /// writes "sortie-2.log" (and so on) instead of rotating the first copy's log away under it.
+    /// Returns the file this copy writes.
+    /// </summary>
+    public string OpenFile(string path)
     {
         CloseFile();
         var dir = Path.GetDirectoryName(path);
@@ -113,11 +118,43 @@ public sealed class DebugLog
         {
             Directory.CreateDirectory(dir);
         }
-        if (File.Exists(path))
+        var chosen = path;
+        for (var copy = 1; copy <= MaxCopies; copy++)
         {
-            File.Copy(path, path + ".1", overwrite: true);
+            var candidate = copy == 1 ? path : Path.Combine(dir ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{copy}{Path.GetExtension(path)}");
+            if (TryHold(candidate + ".lock"))
+            {
+                chosen = candidate;
+                break;
+            }
         }
-        _file = new StreamWriter(path, append: false) { AutoFlush = true };
+        if (File.Exists(chosen))
+        {
+            File.Copy(chosen, chosen + ".1", overwrite: true);
+        }
+        _file = new StreamWriter(chosen, append: false) { AutoFlush = true };
+        if (chosen != path)
+        {
+            Write($"another copy of the game is writing {Path.GetFileName(path)}; this one logs to {Path.GetFileName(chosen)}");
+        }
+        return chosen;
+    }
+
+    private const int MaxCopies = 8;
+    private FileStream? _hold;
+
+    // An exclusive hold on the lock file: the system lets go of it when the process ends, however it ends.
+    private bool TryHold(string lockPath)
+    {
+        try
+        {
+            _hold = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     public void CloseFile()
@@ -126,6 +163,8 @@ public sealed class DebugLog
         {
             FlushRepeats();
             _file?.Dispose();
+            _hold?.Dispose();
+            _hold = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
