@@ -26,6 +26,33 @@ public sealed class SceneObjectTests
             "Gate: Probe.target is not set; nothing opens"], engine.Log.Lines);
     }
 
+    [Theory]
+    [InlineData("Handle", "Room/Door/Handle")]     // a name, at any depth
+    [InlineData("Door/Handle", "Door/Handle")]      // a path from a top-level object first ...
+    [InlineData("Door/Knob", "Room/Door/Knob")]     // ... then from one further down, as scene references go
+    [InlineData("Room/Door/Knob", "Room/Door/Knob")]
+    [InlineData("Door/Nothing", null)]
+    [InlineData("Gone", null)]                       // destroyed
+    public void Find_takes_a_name_at_any_depth_and_a_path_from_any_object_top_level_first(string nameOrPath, string? expected)
+    {
+        var engine = new Engine();
+        var world = engine.World;
+        var room = world.CreateObject("Room");
+        var innerDoor = world.CreateObject("Door");
+        innerDoor.Transform.SetParent(room.Transform);
+        world.CreateObject("Handle").Transform.SetParent(innerDoor.Transform);
+        world.CreateObject("Knob").Transform.SetParent(innerDoor.Transform);
+        var door = world.CreateObject("Door");
+        world.CreateObject("Handle").Transform.SetParent(door.Transform);
+        world.Destroy(world.CreateObject("Gone"));
+        engine.RunFrame(Scenes.Frame);
+
+        var found = world.Find(nameOrPath);
+        Assert.Equal(expected, found is null ? null : PathOf(found));
+    }
+
+    private static string PathOf(Scene.GameObject o) => o.Transform.Parent is { } p ? PathOf(p.GameObject) + "/" + o.Name : o.Name;
+
     [Fact]
     public void Tag_search_finds_active_live_objects_only()
     {

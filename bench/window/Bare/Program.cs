@@ -17,7 +17,22 @@ namespace Sortie.BareRaylib;
 /// </summary>
 public static unsafe class Program
 {
-    private sealed record Draw(int Mesh, bool Blend, bool Mirrored, Color Color, bool Emissive, float Tiling, Matrix4x4 Model, string? Texture);
+    private sealed record Draw(int Mesh, bool Blend, bool Mirrored, Color Color, bool Emissive, float Tiling, Matrix4x4 Model, string? Texture)
+    {
+        /// <summary>Set for a model look: the file, and the clip and time it is posed at.</summary>
+        public string? ModelPath { get; init; }
+        public string Clip { get; init; } = "-";
+        public float Seconds { get; init; }
+    }
+
+    private sealed record Lamp(Vector3 Position, Vector3 Color, Vector3 Direction, Vector4 Shape);
+
+    private sealed class LoadedModel
+    {
+        public Model Model;
+        public ModelAnimation* Animations;
+        public int AnimationCount;
+    }
 
     private sealed record Text(float X, float Y, int Size, Color Color, string Value);
 
@@ -44,6 +59,13 @@ public static unsafe class Program
         var textures = new Dictionary<string, Texture2D>();
         Vector3 background = default, light = default, ambient = default, fog = default, eye = default;
         float fogDistance = 0;
+        int mode = 0, boneWeights = 4, shadowSize = 0;
+        var filter = TextureFilter.Trilinear;
+        var shadowOnSun = false;
+        Vector3 sunColor = new(0.85f), sunDir = default;
+        var lamps = new List<Lamp>();
+        Matrix4x4 shadowVp = default;
+        var models = new Dictionary<string, LoadedModel>();
         Matrix4x4 view = default, projection = default;
         for (var l = 0; l < lines.Length; l++)
         {
@@ -55,6 +77,41 @@ public static unsafe class Program
                     break;
                 case "light":
                     (light, ambient) = (V(f, 1), V(f, 4));
+                    break;
+                case "filter":
+                    // The quality level's texture filter, as the game sets it: anisotropy over trilinear.
+                    filter = f[2] switch
+                    {
+                        "1" => TextureFilter.Anisotropic4X,
+                        "2" => TextureFilter.Anisotropic16X,
+                        _ => f[1] switch { "0" => TextureFilter.Point, "1" => TextureFilter.Bilinear, _ => TextureFilter.Trilinear },
+                    };
+                    break;
+                case "lights":
+                    (mode, sunDir, sunColor, ambient, boneWeights) = (int.Parse(f[1], ic), V(f, 3), V(f, 6), V(f, 9), int.Parse(f[12], ic));
+                    light = sunDir;
+                    break;
+                case "lamp":
+                    lamps.Add(new Lamp(V(f, 1), V(f, 4), V(f, 7), new Vector4(F(f[10]), F(f[11]), F(f[12]), F(f[13]))));
+                    break;
+                case "shadow":
+                    (shadowSize, shadowOnSun, shadowVp) = (int.Parse(f[1], ic), f[2] == "1", M(f, 3));
+                    break;
+                case "modeldraw":
+                    var file = string.Join(' ', f[26..]);
+                    if (!models.ContainsKey(file))
+                    {
+                        var m = Raylib.LoadModel(file);
+                        var count = 0;
+                        var animations = m.BoneCount > 0 ? Raylib.LoadModelAnimations(file, ref count) : null;
+                        models[file] = new LoadedModel { Model = m, Animations = animations, AnimationCount = animations == null ? 0 : count };
+                    }
+                    draws.Add(new Draw(-1, f[1] == "1", f[2] == "1", Rgba(f, 3), f[7] == "1", 0f, M(f, 8), null)
+                    {
+                        ModelPath = file,
+                        Clip = f[24],
+                        Seconds = F(f[25]),
+                    });
                     break;
                 case "fog":
                     (fog, fogDistance, eye) = (V(f, 1), F(f[4]), V(f, 5));
@@ -104,6 +161,7 @@ public static unsafe class Program
                         var t = Raylib.LoadTexture(texture);
                         Raylib.GenTextureMipmaps(ref t);
                         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+                        Raylib.SetTextureFilter(t, filter);
                         Raylib.SetTextureWrap(t, TextureWrap.Repeat);
                         textures[texture] = t;
                     }
@@ -117,15 +175,32 @@ public static unsafe class Program
             }
         }
 
-        var plain = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment(textured: false));
-        var textured = Raylib.LoadShaderFromMemory(Shaders.Vertex, Shaders.Fragment(textured: true));
-        var materials = new Material[2];
-        var emissiveAt = new int[2];
-        var tilingAt = new int[2];
-        foreach (var (shader, i) in new[] { (plain, 0), (textured, 1) })
+        // Four programs: untextured and textured, plain and skinned; the lights never change, so they are set once.
+        var materials = new Material[4];
+        var emissiveAt = new int[4];
+        var tilingAt = new int[4];
+        var shadowed = mode >= 3 && shadowSize > 0;
+        for (var i = 0; i < 4; i++)
         {
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), light, ShaderUniformDataType.Vec3);
+            var shader = Raylib.LoadShaderFromMemory(Shaders.Vertex(skinned: i >= 2, shadowed), Shaders.Fragment(textured: i % 2 == 1, mode, lamps.Count));
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "sunDir"), Vector3.Normalize(sunDir == default ? light : sunDir), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "sunColor"), sunColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "ambient"), ambient, ShaderUniformDataType.Vec3);
+            if (lamps.Count > 0)
+            {
+                Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lampPos"), lamps.Select(l => l.Position).ToArray(), ShaderUniformDataType.Vec3, lamps.Count);
+                Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lampColor"), lamps.Select(l => l.Color).ToArray(), ShaderUniformDataType.Vec3, lamps.Count);
+                Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lampDir"), lamps.Select(l => l.Direction).ToArray(), ShaderUniformDataType.Vec3, lamps.Count);
+                Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "lampShape"), lamps.Select(l => l.Shape).ToArray(), ShaderUniformDataType.Vec4, lamps.Count);
+            }
+            if (shadowed)
+            {
+                Raylib.SetShaderValueMatrix(shader, Raylib.GetShaderLocation(shader, "shadowVp"), Matrix4x4.Transpose(shadowVp));
+                Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowTexel"), 1.5f / shadowSize, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowSun"), shadowOnSun ? 1f : 0f, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowMap"), ShadowUnit, ShaderUniformDataType.Int);
+            }
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "boneWeightCount"), boneWeights, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogColor"), fog, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogDistance"), fogDistance, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPos"), eye, ShaderUniformDataType.Vec3);
@@ -134,8 +209,20 @@ public static unsafe class Program
             materials[i] = Raylib.LoadMaterialDefault();
             materials[i].Shader = shader;
         }
+        // The shadow map: a depth texture drawn from the main light every frame, as the game does.
+        uint shadowFbo = 0, shadowDepth = 0;
+        var depthMaterial = Raylib.LoadMaterialDefault();
+        var depthShader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex(false), Shaders.DepthFragment);
+        var skinnedDepthShader = Raylib.LoadShaderFromMemory(Shaders.DepthVertex(true), Shaders.DepthFragment);
+        if (shadowed)
+        {
+            shadowFbo = Rlgl.LoadFramebuffer();
+            shadowDepth = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
+            Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        }
         var clear = new Color((byte)(background.X * 255), (byte)(background.Y * 255), (byte)(background.Z * 255), (byte)255);
         var font = Raylib.GetFontDefault();
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
         var clock = Stopwatch.StartNew();
         var frameTimes = new double[frames];
@@ -148,6 +235,46 @@ public static unsafe class Program
             Rlgl.DrawRenderBatchActive();
             var screenProjection = Rlgl.GetMatrixProjection();
             var screenView = Rlgl.GetMatrixModelview();
+            if (shadowed)
+            {
+                Rlgl.EnableFramebuffer(shadowFbo);
+                Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+                Rlgl.ClearScreenBuffers();
+                // The light's view and lens in one matrix; the model matrix goes on through raylib's own.
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(shadowVp));
+                Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+                Rlgl.EnableDepthTest();
+                Rlgl.DisableBackfaceCulling();
+                Rlgl.ColorMask(false, false, false, false);
+                foreach (var d in draws)
+                {
+                    if (d.Blend || d.Emissive)
+                    {
+                        continue;
+                    }
+                    if (d.ModelPath is { } path)
+                    {
+                        var lm = models[path];
+                        var skinned = Pose(lm, d);
+                        depthMaterial.Shader = skinned ? skinnedDepthShader : depthShader;
+                        for (var i = 0; i < lm.Model.MeshCount; i++)
+                        {
+                            Raylib.DrawMesh(lm.Model.Meshes[i], depthMaterial, Matrix4x4.Transpose(d.Model));
+                        }
+                        continue;
+                    }
+                    depthMaterial.Shader = depthShader;
+                    Raylib.DrawMesh(meshes[d.Mesh], depthMaterial, Matrix4x4.Transpose(d.Model));
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(true, true, true, true);
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.DisableFramebuffer();
+                Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                Rlgl.ActiveTextureSlot(ShadowUnit);
+                Rlgl.EnableTexture(shadowDepth);
+                Rlgl.ActiveTextureSlot(0);
+            }
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             Rlgl.EnableDepthTest();
@@ -159,6 +286,22 @@ public static unsafe class Program
                 {
                     Rlgl.DisableDepthMask();
                     blending = true;
+                }
+                if (d.ModelPath is { } modelPath)
+                {
+                    var lm = models[modelPath];
+                    var kindOfModel = Pose(lm, d) ? 2 : 0;
+                    ref var mm = ref materials[kindOfModel];
+                    mm.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+                    Raylib.SetShaderValue(mm.Shader, emissiveAt[kindOfModel], d.Emissive ? 1f : 0f, ShaderUniformDataType.Float);
+                    Rlgl.SetCullFace(d.Mirrored ? 1 : 0);
+                    for (var i = 0; i < lm.Model.MeshCount; i++)
+                    {
+                        var c = lm.Model.Materials[lm.Model.MeshMaterial[i]].Maps[(int)MaterialMapIndex.Albedo].Color;
+                        mm.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(c.R * d.Color.R / 255), (byte)(c.G * d.Color.G / 255), (byte)(c.B * d.Color.B / 255), (byte)(c.A * d.Color.A / 255));
+                        Raylib.DrawMesh(lm.Model.Meshes[i], mm, Matrix4x4.Transpose(d.Model));
+                    }
+                    continue;
                 }
                 var kind = d.Texture is null ? 0 : 1;
                 ref var material = ref materials[kind];
@@ -209,6 +352,31 @@ public static unsafe class Program
         }
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private const int ShadowUnit = 4;
+
+    /// <summary>Poses a skinned model for its draw: the named clip (or "Idle", or the first), "Idle" and "Walk"
+    /// looping, the others held at their end, at raylib's glTF frame spacing. True when the model is skinned.</summary>
+    private static bool Pose(LoadedModel m, Draw d)
+    {
+        if (m.Model.BoneCount <= 0 || m.AnimationCount <= 0)
+        {
+            return false;
+        }
+        int index = -1, idle = 0;
+        for (var i = 0; i < m.AnimationCount; i++)
+        {
+            var name = new string((sbyte*)m.Animations[i].Name);
+            if (name == d.Clip) index = i;
+            if (name == "Idle") idle = i;
+        }
+        var loops = index < 0 || d.Clip is "Idle" or "Walk";
+        var animation = m.Animations[index < 0 ? idle : index];
+        var frames = System.Math.Max(1, animation.FrameCount);
+        var frame = (int)(System.Math.Max(0f, d.Seconds) / 0.017f);
+        Raylib.UpdateModelAnimationBones(m.Model, animation, loops ? frame % frames : System.Math.Min(frame, frames - 1));
+        return true;
     }
 
     private static string? Option(string[] args, string name)

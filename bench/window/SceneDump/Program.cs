@@ -78,25 +78,36 @@ public static class Program
         sb.Append(ic, $"light {V(dir)} {camera.Ambient.R} {camera.Ambient.G} {camera.Ambient.B}\n");
         sb.Append(ic, $"fog {camera.FogColor.R} {camera.FogColor.G} {camera.FogColor.B} {camera.FogDistance} {V(t.Position)}\n");
         sb.Append(ic, $"view {M(view)}\nprojection {M(projection)}\n");
+        DumpLights(sb, engine, camera, t.Position);
 
         var meshes = new Dictionary<(LookShape, float, float), int>();
-        var opaque = new List<(Look Look, Matrix4x4 Model, float Distance)>();
-        var transparent = new List<(Look Look, Matrix4x4 Model, float Distance)>();
+        var opaque = new List<(Look Look, Matrix4x4 Model, float Distance, GameObject Owner)>();
+        var transparent = new List<(Look Look, Matrix4x4 Model, float Distance, GameObject Owner)>();
         foreach (var o in engine.World.Objects)
         {
             if (o.Look is not { } look || o.IsDestroyed || !o.ActiveInHierarchy || look.Color.A <= 0f)
             {
                 continue;
             }
-            var model = ViewMath.LookModel(ShapeMeshes.ScaleFor(look.Shape, look.Size), look.Offset, o.Transform.LocalToWorld);
-            (look.Color.A < 0.999f ? transparent : opaque).Add((look, model, Vector3.DistanceSquared(t.Position, model.Translation)));
+            var model = ViewMath.LookModel(look.Model is null ? ShapeMeshes.ScaleFor(look.Shape, look.Size) : look.Size, look.Offset, o.Transform.LocalToWorld);
+            (look.Color.A < 0.999f ? transparent : opaque).Add((look, model, Vector3.DistanceSquared(t.Position, model.Translation), o));
         }
         transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         var draws = new StringBuilder();
         foreach (var (list, blend) in new[] { (opaque, 0), (transparent, 1) })
         {
-            foreach (var (look, model, _) in list)
+            foreach (var (look, model, _, owner) in list)
             {
+                if (look.Model is { } file)
+                {
+                    // A model: the bare program loads the same file with raylib and poses it the same way.
+                    var animator = owner.GetComponent<Sortie.Core.Animation.Animator>();
+                    var clip = animator?.CurrentState?.Name ?? "-";
+                    var seconds = animator?.StateTime ?? (float)engine.Time.Time;
+                    var tint = look.Color;
+                    draws.Append(ic, $"modeldraw {blend} {(model.GetDeterminant() < 0f ? 1 : 0)} {tint.R} {tint.G} {tint.B} {tint.A} {(look.Emissive ? 1 : 0)} {M(model)} {clip} {seconds} {file.FullPath}\n");
+                    continue;
+                }
                 var key = look.Shape == LookShape.Capsule
                     ? (look.Shape, MathF.Round(look.Size.X * 0.5f, 3), MathF.Round(look.Size.Y, 3))
                     : (look.Shape, 0f, 0f);
@@ -128,6 +139,42 @@ public static class Program
         return sb.ToString();
 
         string C(float v) => v.ToString(ic);
+    }
+
+    /// <summary>The lights the renderer would draw at the engine's quality level, and its shadow's light space.</summary>
+    private static void DumpLights(StringBuilder sb, Engine engine, Camera camera, Vector3 eye)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        var quality = engine.Platform.Quality;
+        var lights = new SceneLights();
+        var max = quality.LightingDetail <= 0 ? 0 : System.Math.Clamp(quality.PixelLights, 0, LitShader.MaxLights);
+        var caster = WorldRenderer.GatherLights(engine, camera, eye, max, lights, []);
+        // 0 flat, 1 lamps, 2 and fog, 3 and the shadow, 4 and its soft edge: as the renderer picks them.
+        var mode = quality.LightingDetail switch { <= 0 => 0, 1 => 1, 2 => 2, _ => 4 };
+        var shadowed = caster is not null && quality.ShadowMapSize > 0 && mode > 0;
+        if (!shadowed && mode > 2)
+        {
+            mode = 2;
+        }
+        else if (shadowed && mode < 3)
+        {
+            mode = 3;
+        }
+        sb.Append(ic, $"filter {quality.FilterMode} {quality.AnisotropicFiltering}\n");
+        sb.Append(ic, $"lights {mode} {lights.LightCount} {V(lights.SunDirection)} {V(lights.SunColor)} {V(lights.Ambient)} {quality.BlendWeights}\n");
+        for (var i = 0; i < lights.LightCount; i++)
+        {
+            var p = lights.Positions;
+            var c = lights.Colors;
+            var d = lights.Directions;
+            var h = lights.Shapes;
+            sb.Append(ic, $"lamp {p[i * 3]} {p[i * 3 + 1]} {p[i * 3 + 2]} {c[i * 3]} {c[i * 3 + 1]} {c[i * 3 + 2]} {d[i * 3]} {d[i * 3 + 1]} {d[i * 3 + 2]} {h[i * 4]} {h[i * 4 + 1]} {h[i * 4 + 2]} {(shadowed ? h[i * 4 + 3] : 0f)}\n");
+        }
+        if (shadowed)
+        {
+            var (view, projection) = ShadowMap.LightSpace(caster!, eye);
+            sb.Append(ic, $"shadow {quality.ShadowMapSize} {(lights.ShadowOnSun ? 1 : 0)} {M(view * projection)}\n");
+        }
     }
 
     private static void DumpGui(StringBuilder sb, GuiCommand g)

@@ -3,7 +3,7 @@ using Sortie.Core.Assets;
 namespace Sortie.Core.Content;
 
 /// <summary>
-/// Tells a picture from a sound by its first bytes, so a PNG named as a sound (or a text named as a picture) is a
+/// Tells a picture from a sound (a font, a model) by its first bytes, so a PNG named as a sound (or a text named as a picture) is a
 /// content error with its path rather than a silent nothing, or a crash, in the backend that decodes it.
 /// </summary>
 internal static class AssetFormats
@@ -27,6 +27,7 @@ internal static class AssetFormats
             Texture when !IsPicture(head) => "is not a picture (PNG, JPEG, BMP, GIF or QOI)",
             AudioClip when !IsSound(head) => "is not a sound (WAV, OGG, FLAC or MP3)",
             Font when !IsFont(head) => "is not a font (TTF or OTF)",
+            Model when !head.StartsWith("glTF"u8) => "is not a glTF binary model (.glb)",
             _ => null,
         };
     }

@@ -50,6 +50,7 @@ public static class ContentSchema
         [typeof(Texture)] = static () => Path("a picture", "textures/"),
         [typeof(Font)] = static () => Path("a font", ""),
         [typeof(AudioClip)] = static () => Path("a sound", "sounds/"),
+        [typeof(Model)] = static () => Path("a glTF binary model", "models/"),
         [typeof(AnimationClip)] = static () => Path("an animation clip (animations/NAME, without .json)", "animations/"),
         [typeof(GuiStyle)] = static () => Path("a GUI style (styles/NAME, without .json)", "styles/"),
     };
@@ -314,6 +315,7 @@ public static class ContentSchema
                 ["offset"] = Ref("vector3"),
                 ["color"] = Ref("color"),
                 ["texture"] = Path("a picture", "textures/"),
+                ["model"] = Path("a glTF binary model", "models/"),
                 ["emissive"] = new JsonObject { ["type"] = "boolean" },
                 ["tiling"] = new JsonObject { ["type"] = "number" },
             },

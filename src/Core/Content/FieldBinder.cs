@@ -35,6 +35,7 @@ internal sealed class FieldBinder
         [typeof(Texture)] = static (b, v, _, _, _, set) => b.Asset(v, set, static (p, f) => new Texture(p, f)),
         [typeof(Font)] = static (b, v, _, _, _, set) => b.Asset(v, set, static (p, f) => new Font(p, f)),
         [typeof(AudioClip)] = static (b, v, _, _, _, set) => b.Asset(v, set, static (p, f) => new AudioClip(p, f)),
+        [typeof(Model)] = static (b, v, _, _, _, set) => b.Asset(v, set, static (p, f) => new Model(p, f)),
         [typeof(AnimationClip)] = static (b, v, _, _, _, set) => b.ByPath(v, set, static (l, p) => (l.Clip(p, out var e), e)),
         [typeof(GuiStyle)] = static (b, v, _, _, _, set) => b.ByPath(v, set, static (l, p) => (l.Style(p, out var e), e)),
     };
@@ -315,8 +316,9 @@ internal sealed class FieldBinder
         return null;
     }
 
-    /// <summary>An object of this file by unique name or by a path from a named object; a copy may also
-    /// name a live object of the scene, found as <see cref="World.Find"/> finds it.</summary>
+    /// <summary>An object of this file by the one rule of names and paths (see <see cref="World.Find"/>), except that a
+    /// bare name several objects share is an error here: the designer gives a path.
+    /// A copy may also name a live object of the scene, found by <see cref="World.Find"/>.</summary>
     private GameObject? FindObject(string nameOrPath, out string? error)
     {
         error = null;

@@ -8,7 +8,7 @@ namespace Sortie.Core.Content;
 /// Builds one scene file into a world: objects first (with prefabs expanded), then the references
 /// between them, which may point forward. Collects every fault instead of stopping at the first.
 /// Prefabs are laid out by <see cref="PrefabExpander"/>, colliders, bodies and looks read by
-/// <see cref="PartsReader"/>, component fields set by <see cref="FieldBinder"/>; all report into one list,
+/// <see cref="ColliderBodyLookReader"/>, component fields set by <see cref="FieldBinder"/>; all report into one list,
 /// in the order the file is walked.
 /// </summary>
 internal sealed class SceneBuilder
@@ -143,10 +143,10 @@ internal sealed class SceneBuilder
                 case "scale": o.Transform.LocalScale = Values.Scale(value, ref e); break;
                 case "active": break;
                 case "collider":
-                    if (PartsReader.ReadCollider(path, value, Error) is { } collider) o.AddComponent(collider);
+                    if (ColliderBodyLookReader.ReadCollider(path, value, Error) is { } collider) o.AddComponent(collider);
                     break;
-                case "body": o.AddComponent(PartsReader.ReadBody(path, value, Error)); break;
-                case "look": o.Look = PartsReader.ReadLook(_library, path, value, Error); break;
+                case "body": o.AddComponent(ColliderBodyLookReader.ReadBody(path, value, Error)); break;
+                case "look": o.Look = ColliderBodyLookReader.ReadLook(_library, path, value, Error); break;
             }
             if (e is not null) Error(path, key, e);
         }

@@ -9,12 +9,12 @@ public sealed class QualitySettings
 {
     public static readonly QualityLevel[] Levels =
     [
-        new("Very Low", 0, 60f, 0, 0),
-        new("Low", 1, 100f, 0, 0),
-        new("Medium", 1, 160f, 1, 0),
-        new("High", 2, 250f, 1, 0),
-        new("Very High", 3, 400f, 1, 4),
-        new("Ultra", 3, 600f, 2, 8),
+        new("Very Low", 0, 60f, 0, 0, 0, 0, 0),
+        new("Low", 1, 100f, 0, 0, 1, 0, 1),
+        new("Medium", 2, 160f, 1, 0, 2, 0, 2),
+        new("High", 2, 250f, 1, 0, 4, 512, 2),
+        new("Very High", 3, 400f, 1, 4, 6, 1024, 2),
+        new("Ultra", 3, 600f, 2, 8, 8, 2048, 2),
     ];
 
     public static readonly string[] Names = [.. Levels.Select(l => l.Name)];
@@ -31,6 +31,15 @@ public sealed class QualitySettings
     public int QualityLevel { get; private set; }
 
     public int LightingDetail { get; set; }
+
+    /// <summary>Point and spot lights drawn per pixel, the nearest first.</summary>
+    public int PixelLights { get; set; }
+
+    /// <summary>Edge of the main light's shadow map in texels; 0 draws no shadow.</summary>
+    public int ShadowMapSize { get; set; }
+
+    /// <summary>Texture filter: 0 nearest texel, 1 bilinear, 2 trilinear.</summary>
+    public int FilterMode { get; set; }
 
     /// <summary>Metres beyond which nothing is drawn (the camera's own far plane still applies when nearer).</summary>
     public float DrawDistance { get; set; }
@@ -65,6 +74,9 @@ public sealed class QualitySettings
         var level = Levels[i];
         QualityLevel = i;
         LightingDetail = level.LightingDetail;
+        PixelLights = level.PixelLights;
+        ShadowMapSize = level.ShadowMapSize;
+        FilterMode = level.FilterMode;
         DrawDistance = level.DrawDistance;
         AnisotropicFiltering = level.AnisotropicFiltering;
         if (applyExpensiveChanges)

@@ -29,6 +29,11 @@ public sealed class Look
     /// <summary>Unlit: drawn at full colour whatever the light (lamps, screens, signs).</summary>
     public bool Emissive { get; set; }
 
+    /// <summary>A model drawn instead of the shape (at its own size, times the object's scale), its colours tinted by
+    /// <see cref="Color"/>. A model with a skeleton plays the clip named like the current state of the object's
+    /// Animator (clips "Idle" and "Walk" loop, the others hold their last pose); without an Animator, "Idle".</summary>
+    public Model? Model { get; set; }
+
     /// <summary>Texture repeats per world unit instead of stretching once over each face.</summary>
     public float TextureTiling { get; set; }
 }

@@ -30,6 +30,11 @@ public sealed class World
     internal List<Component> Updaters { get; } = [];
     internal List<Component> LateUpdaters { get; } = [];
     internal List<Component> GuiComponents { get; } = [];
+    private readonly List<Light> _lights = [];
+
+    /// <summary>Every light component created so far and not destroyed (live or not: the renderer checks);
+    /// the renderer reads it each frame instead of walking the objects' components.</summary>
+    public IReadOnlyList<Light> Lights => _lights;
 
     /// <summary>An object made while the scene runs (not by the scene's own loading; a copy once, for its
     /// root); the headless trace listens.</summary>
@@ -67,23 +72,42 @@ public sealed class World
         }
     }
 
-    /// <summary>An object by path ("Door/Handle") or by unique name, among live objects; null if none.</summary>
+    /// <summary>
+    /// A live object by name or by path, by the rule scene files use for their references (see
+    /// <see cref="Content.FieldBinder"/>): a name finds the object of that name at any depth; a path
+    /// ("Door/Handle") starts at an object with its first name, anywhere in the scene, and goes down through
+    /// the children. Where several objects could be meant, the first made wins (a top-level one first, for a
+    /// path); a scene file's reference that could mean several is a content error instead. Null if none.
+    /// </summary>
     public GameObject? Find(string nameOrPath)
     {
         var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
-        var first = slash < 0 ? nameOrPath : nameOrPath[..slash];
+        if (slash < 0)
+        {
+            foreach (var o in _objects)
+            {
+                if (!o.IsDestroyed && o.Name == nameOrPath)
+                {
+                    return o;
+                }
+            }
+            return null;
+        }
+        var first = nameOrPath[..slash];
+        var rest = nameOrPath[(slash + 1)..];
+        // Top-level starts first, so a path that has always found its object still finds the same one.
+        return FindBelow(first, rest, topLevel: true) ?? FindBelow(first, rest, topLevel: false);
+    }
+
+    private GameObject? FindBelow(string first, string rest, bool topLevel)
+    {
         foreach (var o in _objects)
         {
-            if (o.IsDestroyed || o.Name != first || (slash >= 0 && o.Transform.Parent is not null))
+            if (o.IsDestroyed || o.Name != first || (o.Transform.Parent is null) != topLevel)
             {
                 continue;
             }
-            if (slash < 0)
-            {
-                return o;
-            }
-            var found = o.Transform.Find(nameOrPath[(slash + 1)..]);
-            if (found is not null)
+            if (o.Transform.Find(rest) is { } found)
             {
                 return found.GameObject;
             }
@@ -228,6 +252,7 @@ public sealed class World
                 if ((h & Component.HookMask.Update) != 0) Updaters.Add(c);
                 if ((h & Component.HookMask.LateUpdate) != 0) LateUpdaters.Add(c);
                 if ((h & Component.HookMask.Gui) != 0) GuiComponents.Add(c);
+                if (c is Light light) _lights.Add(light);
                 c.Registered = true;
                 _pendingStart.Add(c);
             }
@@ -360,6 +385,7 @@ public sealed class World
         RemoveDead(LateUpdaters);
         RemoveDead(GuiComponents);
         RemoveDead(_pendingStart);
+        _lights.RemoveAll(static c => c.GameObject.IsDestroyed);
     }
 
     /// <summary>Tears the whole scene down for a scene load: every component gets its OnDestroy.</summary>
@@ -383,6 +409,7 @@ public sealed class World
         Updaters.Clear();
         LateUpdaters.Clear();
         GuiComponents.Clear();
+        _lights.Clear();
         _pendingRegistration.Clear();
         _pendingStart.Clear();
         Engine.Scheduler.Clear();

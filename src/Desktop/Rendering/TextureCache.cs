@@ -31,23 +31,47 @@ internal sealed class TextureCache : IDisposable
         return loaded;
     }
 
-    /// <summary>The quality setting's anisotropic filtering: 0 off, 1 on, 2 forced on.</summary>
-    public void SetAnisotropy(int level)
+    /// <summary>The quality setting's filter mode (0 nearest, 1 bilinear, 2 trilinear) and anisotropic filtering
+    /// (0 off, 1 on, 2 forced on), which goes over any filter mode: what the surface looks like at a grazing angle.</summary>
+    public void SetFilter(int mode, int anisotropy)
     {
-        _filter = level switch
-        {
-            <= 0 => TextureFilter.Trilinear,
-            1 => TextureFilter.Anisotropic4X,
-            _ => TextureFilter.Anisotropic16X,
-        };
+        _filter = FilterFor(mode, anisotropy);
         foreach (var t in _byPath.Values)
         {
             if (t is { } tex)
             {
-                Raylib.SetTextureFilter(tex, _filter);
+                Apply(tex);
             }
         }
     }
+
+    /// <summary>raylib's anisotropic filters only set the anisotropy, so the trilinear filter goes first; the
+    /// other filters leave the anisotropy as it was, so it goes back to 1 by hand.</summary>
+    private void Apply(Texture2D tex)
+    {
+        const int anisotropyParameter = 0x3000;
+        if (_filter is TextureFilter.Anisotropic4X or TextureFilter.Anisotropic8X or TextureFilter.Anisotropic16X)
+        {
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Rlgl.TextureParameters(tex.Id, anisotropyParameter, 1);
+        }
+        Raylib.SetTextureFilter(tex, _filter);
+    }
+
+    internal static TextureFilter FilterFor(int mode, int anisotropy) => anisotropy switch
+    {
+        1 => TextureFilter.Anisotropic4X,
+        >= 2 => TextureFilter.Anisotropic16X,
+        _ => mode switch
+        {
+            <= 0 => TextureFilter.Point,
+            1 => TextureFilter.Bilinear,
+            _ => TextureFilter.Trilinear,
+        },
+    };
 
     private Texture2D? Load(Core.Assets.Texture texture)
     {
@@ -70,7 +94,7 @@ internal sealed class TextureCache : IDisposable
             return null;
         }
         Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, _filter);
+        Apply(tex);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }

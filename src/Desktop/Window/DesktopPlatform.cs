@@ -54,6 +54,7 @@ internal sealed class DesktopPlatform : IPlatform
     /// <summary>Vertical blanks per frame: 0 off (the pacer caps the rate at the refresh rate), 1, or 2.</summary>
     public int SwapInterval { get; private set; } = 1;
     public int Anisotropy { get; private set; }
+    public int FilterMode { get; private set; } = 2;
 
     public void Quit() => QuitRequested = true;
 
@@ -65,6 +66,7 @@ internal sealed class DesktopPlatform : IPlatform
         AntiAliasing = settings.AntiAliasing;
         SwapInterval = System.Math.Clamp(settings.VSyncCount, 0, 2);
         Anisotropy = settings.AnisotropicFiltering;
+        FilterMode = settings.FilterMode;
         if (WindowOpen)
         {
             ApplyToWindow();
@@ -111,7 +113,7 @@ internal sealed class DesktopPlatform : IPlatform
         {
             Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
-        _textures?.SetAnisotropy(Anisotropy);
+        _textures?.SetFilter(FilterMode, Anisotropy);
         if (_display is { } d)
         {
             ApplyDisplay(d);

@@ -107,6 +107,12 @@ public static class GameWindow
         var engine = GameSetup.CreateEngine(library, store, log, platform, audio);
         engine.IsPlaying = !options.Edit;
         GameSetup.UseBuildAdvertTimings(engine);
+        // The player's stored graphics options hold from the first frame, whichever scene the window opens on
+        // (the main menu applies them again as it loads).
+        if (store.HasKey("TavQuality"))
+        {
+            StoredOptions.ApplyStored(engine);
+        }
         // The recording begins before the scene loads: the store it starts from is the one the scene's
         // components first see.
         using var recording = SessionRecording.Open(engine, options.RecordFile, log);

@@ -117,7 +117,7 @@ internal sealed partial class PlaySession : IDisposable
         }
         _font = GameFont.FromDefault();
         startup?.Mark("font");
-        _world = new WorldRenderer(_textures, _shader);
+        _world = new WorldRenderer(_textures, _shader, new ModelCache(log));
         _gui = new GuiRenderer(_font, _textures, log);
         _errors = new ErrorScreen(_gui);
         _gizmoRenderer = new GizmoRenderer(_gui);

@@ -1,3 +1,4 @@
+using Sortie.Core.Animation;
 using System.Numerics;
 using Sortie.Core.Assets;
 using Sortie.Core.Events;
@@ -11,11 +12,17 @@ namespace Sortie.Packages.Controller;
 /// <summary>
 /// An enemy that can be shot: tagged "Flesh" in the level. The hit that takes <see cref="hitPoints"/> to
 /// zero kills it once: it stops shooting, falls over, stops blocking, loses its "Flesh" tag, and then
-/// <see cref="onDeath"/> runs (so listeners counting "Flesh" already see it gone).
+/// <see cref="onDeath"/> runs (so listeners counting "Flesh" already see it gone). An Animator on the same object
+/// with states triggered by "Hit" and "Fall" plays them (a skinned figure's clips); without a "Fall" state the
+/// object itself is tipped over backwards.
 /// </summary>
 public sealed class Enemy : Component
 {
     private const string DeadTag = "Untagged";
+
+    /// <summary>Animator triggers a figure may have: a hit it survives, and its death.</summary>
+    public const string HitTrigger = "Hit";
+    public const string FallTrigger = "Fall";
 
     public float hitPoints = 100f;
     public EventList onDeath = new();
@@ -64,6 +71,10 @@ public sealed class Enemy : Component
     private void Flinch()
     {
         GetComponent<EnemyShooter>()?.Startled(flinchTime);
+        if (GetComponent<Animator>() is { } animator && animator.HasTrigger(HitTrigger))
+        {
+            animator.SetTrigger(HitTrigger);
+        }
         if (GameObject.Look is not { } look)
         {
             return;
@@ -85,9 +96,15 @@ public sealed class Enemy : Component
     /// <summary>Lies down backwards on the floor; its colliders stop blocking shots and the player.</summary>
     private void FallOver()
     {
-        var height = GameObject.Look is { } look ? (look.Size.Y - look.Size.X) * 0.5f * Transform.LossyScale.Y : 0f;
-        Transform.Rotation = Transform.Rotation * Rotations.AngleAxis(-90f, Vector3.UnitX);
-        Transform.Position -= new Vector3(0f, MathF.Max(0f, height), 0f);
+        // A figure with a fall of its own (a skinned model's clip) plays it; a plain shape is tipped over.
+        if (GetComponent<Animator>() is { } animator && animator.HasTrigger(FallTrigger))
+        {
+            animator.SetTrigger(FallTrigger);
+        }
+        else
+        {
+            TipOver();
+        }
         foreach (var c in GameObject.Components)
         {
             if (c is Collider collider)
@@ -95,6 +112,13 @@ public sealed class Enemy : Component
                 collider.Enabled = false;
             }
         }
+    }
+
+    private void TipOver()
+    {
+        var height = GameObject.Look is { } look ? (look.Size.Y - look.Size.X) * 0.5f * Transform.LossyScale.Y : 0f;
+        Transform.Rotation = Transform.Rotation * Rotations.AngleAxis(-90f, Vector3.UnitX);
+        Transform.Position -= new Vector3(0f, MathF.Max(0f, height), 0f);
     }
 
     private static void StripTags(GameObject o)

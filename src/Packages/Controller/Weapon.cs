@@ -31,6 +31,9 @@ public sealed class Weapon : Component
     /// <summary>Draw the gun in the lower right of the view, with a flash at its muzzle for each shot.</summary>
     public bool showModel = true;
 
+    /// <summary>The gun's model (a .glb, barrel along its forward axis); without one the gun is two plain boxes.</summary>
+    public Model? gunModel;
+
     private const int IgnoreRaycastLayer = 2;
 
     // Seeded, so a scripted run of a level shoots the same way every time.
@@ -42,6 +45,7 @@ public sealed class Weapon : Component
     // Where the gun sits in the view, and how far a shot pushes it back.
     private static readonly Vector3 _modelAt = new(0.18f, -0.16f, 0.42f);
     private const float KickBack = 0.03f;
+    private const float GunModelScale = 0.5f;
     private const float FlashTime = 0.05f;
 
     private Transform? _model;
@@ -65,14 +69,21 @@ public sealed class Weapon : Component
         var gun = world.CreateObject("WeaponModel", Transform);
         gun.Layer = IgnoreRaycastLayer;
         gun.Transform.LocalPosition = _modelAt;
-        gun.Look = new Look { Shape = LookShape.Box, Size = new Vector3(0.03f, 0.04f, 0.2f), Color = new Color(0.16f, 0.17f, 0.19f) };
-        var grip = world.CreateObject("Grip", gun.Transform);
-        grip.Layer = IgnoreRaycastLayer;
-        grip.Transform.LocalPosition = new Vector3(0f, -0.04f, -0.06f);
-        grip.Look = new Look { Shape = LookShape.Box, Size = new Vector3(0.03f, 0.06f, 0.035f), Color = new Color(0.1f, 0.1f, 0.11f) };
+        if (gunModel is not null)
+        {
+            gun.Look = new Look { Model = gunModel, Size = new Vector3(GunModelScale) };
+        }
+        else
+        {
+            gun.Look = new Look { Shape = LookShape.Box, Size = new Vector3(0.03f, 0.04f, 0.2f), Color = new Color(0.16f, 0.17f, 0.19f) };
+            var grip = world.CreateObject("Grip", gun.Transform);
+            grip.Layer = IgnoreRaycastLayer;
+            grip.Transform.LocalPosition = new Vector3(0f, -0.04f, -0.06f);
+            grip.Look = new Look { Shape = LookShape.Box, Size = new Vector3(0.03f, 0.06f, 0.035f), Color = new Color(0.1f, 0.1f, 0.11f) };
+        }
         _flash = world.CreateObject("MuzzleFlash", gun.Transform);
         _flash.Layer = IgnoreRaycastLayer;
-        _flash.Transform.LocalPosition = new Vector3(0f, 0.005f, 0.13f);
+        _flash.Transform.LocalPosition = gunModel is null ? new Vector3(0f, 0.005f, 0.13f) : new Vector3(0f, 0.02f, 0.2f);
         _flash.Look = new Look { Shape = LookShape.Sphere, Size = new Vector3(0.045f, 0.045f, 0.045f), Color = new Color(1f, 0.85f, 0.35f), Emissive = true };
         _flash.SetActive(false);
         _model = gun.Transform;

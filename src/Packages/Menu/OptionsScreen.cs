@@ -32,6 +32,7 @@ public sealed class OptionsScreen : Component
 
     private readonly List<Action> _refreshers = [];
     private UiText? _note;
+    private ControlsScreen? _controls;
     private bool _built;
 
     protected override void Awake() => Build();
@@ -43,10 +44,11 @@ public sealed class OptionsScreen : Component
         Refresh();
     }
 
-    /// <summary>Escape leaves the screen as its Back button does (the pad's B presses that button).</summary>
+    /// <summary>Escape leaves the screen as its Back button does (the pad's B presses that button); on the
+    /// Controls page it is the page's.</summary>
     protected override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape))
+        if (Engine.Input.GetKeyDown(Key.Escape) && _controls?.HandleEscape() != true)
         {
             Close();
         }
@@ -130,6 +132,7 @@ public sealed class OptionsScreen : Component
         back.Text = "Back";
         back.Back = true;
         back.OnClick.AddListener(Close);
+        _controls = ControlsScreen.AddTo(this, fontSize);
         Refresh();
     }
 

@@ -89,69 +89,19 @@ public sealed class KillStormTests
     /// when <paramref name="measure"/>, first waits for its first stored value and reports how long that took.</summary>
     private static (int Printed, string Errors, int FirstWriteMs) RunAndKill(string storePath, TimeSpan afterOpening, bool measure = false)
     {
-        var start = new ProcessStartInfo(StoreWriterProcess.DotnetHost)
-        {
-            ArgumentList = { StoreWriterProcess.DllPath, storePath },
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var printed = 0;
-        using var opening = new ManualResetEventSlim();
-        var errors = new System.Text.StringBuilder();
-        using var child = new Process { StartInfo = start };
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == "opening")
-            {
-                opening.Set();
-            }
-            else if (int.TryParse(e.Data, CultureInfo.InvariantCulture, out var value) && value > Volatile.Read(ref printed))
-            {
-                Volatile.Write(ref printed, value);
-            }
-        };
-        child.ErrorDataReceived += (_, e) =>
-        {
-            lock (errors)
-            {
-                errors.AppendLine(e.Data);
-            }
-        };
-        child.Start();
-        child.BeginOutputReadLine();
-        child.BeginErrorReadLine();
-        if (!opening.Wait(TimeSpan.FromSeconds(60)))
-        {
-            lock (errors)
-            {
-                errors.Append("(never said it was opening the store)");
-            }
-        }
+        using var writer = RunningWriter.Start(storePath);
+        var late = writer.WaitForOpening(TimeSpan.FromSeconds(60)) ? "" : "(never said it was opening the store)";
         var firstWriteMs = 0;
         if (measure)
         {
             var clock = Stopwatch.StartNew();
-            while (Volatile.Read(ref printed) == 0 && !child.HasExited && clock.Elapsed < TimeSpan.FromSeconds(30))
-            {
-                Thread.Sleep(1);
-            }
+            writer.WaitForFirstValue(TimeSpan.FromSeconds(30));
             firstWriteMs = (int)clock.ElapsedMilliseconds;
         }
+        // The kill lands at a chosen moment of the writer's life: this wait is the point of the test.
         Thread.Sleep(afterOpening);
-        try
-        {
-            child.Kill(entireProcessTree: true);
-        }
-        catch (InvalidOperationException)
-        {
-            // Already gone: its stderr says why, and the checks after it will too.
-        }
-        child.WaitForExit();
-        lock (errors)
-        {
-            return (Volatile.Read(ref printed), errors.ToString(), firstWriteMs);
-        }
+        // Already gone: its stderr says why, and the checks after it will too.
+        writer.Kill();
+        return (writer.HighestPrinted, writer.Errors + late, firstWriteMs);
     }
 }

@@ -36,59 +36,16 @@ public sealed class StoreDurabilityTests
 
     private static (int LastPrinted, string Errors) RunAndKill(string storePath, TimeSpan writeFor)
     {
-        var start = new ProcessStartInfo(StoreWriterProcess.DotnetHost)
-        {
-            ArgumentList = { StoreWriterProcess.DllPath, storePath },
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var lastPrinted = 0;
-        using var firstLine = new ManualResetEventSlim();
-        var errors = new System.Text.StringBuilder();
-        using var child = new Process { StartInfo = start };
-        child.OutputDataReceived += (_, e) =>
-        {
-            // Keeps the highest, in case the kill cut the last line short.
-            if (int.TryParse(e.Data, out var n) && n > Volatile.Read(ref lastPrinted))
-            {
-                Volatile.Write(ref lastPrinted, n);
-                firstLine.Set();
-            }
-        };
-        child.ErrorDataReceived += (_, e) =>
-        {
-            lock (errors)
-            {
-                errors.AppendLine(e.Data);
-            }
-        };
-        child.Start();
-        child.BeginOutputReadLine();
-        child.BeginErrorReadLine();
-        SpinWait.SpinUntil(() => firstLine.IsSet || child.HasExited, _startupLimit);
-        var exitedEarly = child.HasExited;
+        using var writer = RunningWriter.Start(storePath);
+        writer.WaitForFirstValue(_startupLimit);
+        var exitedEarly = writer.HasExited;
         if (!exitedEarly)
         {
+            // How long it writes before the kill: the point of the test, not a wait for the writer.
             Thread.Sleep(writeFor);
         }
-        try
-        {
-            child.Kill(entireProcessTree: true);
-        }
-        catch (InvalidOperationException)
-        {
-            exitedEarly = true;
-        }
-        // Also waits until everything the child printed before it died has been read.
-        child.WaitForExit();
-        string report;
-        lock (errors)
-        {
-            report = errors.ToString();
-        }
-        Assert.False(exitedEarly, $"the writer stopped by itself; stderr: {report}");
-        return (Volatile.Read(ref lastPrinted), report);
+        exitedEarly |= !writer.Kill();
+        Assert.False(exitedEarly, $"the writer stopped by itself; stderr: {writer.Errors}");
+        return (writer.HighestPrinted, writer.Errors);
     }
 }

@@ -53,3 +53,118 @@ public static class StoreWriterProcess
         return dll;
     }
 }
+
+/// <summary>
+/// The writer running on a store, as the kill tests drive it: it says "opening" before it opens the store, then
+/// prints each value after its Set returned. Keeps the highest value printed (a kill may cut the last line short)
+/// and what it wrote to stderr.
+/// </summary>
+public sealed class RunningWriter : IDisposable
+{
+    private readonly Process _child;
+    private readonly ManualResetEventSlim _opening = new();
+    private readonly ManualResetEventSlim _firstValue = new();
+    private readonly System.Text.StringBuilder _errors = new();
+    private int _highest;
+
+    private RunningWriter(string storePath)
+    {
+        _child = new Process
+        {
+            StartInfo = new ProcessStartInfo(StoreWriterProcess.DotnetHost)
+            {
+                ArgumentList = { StoreWriterProcess.DllPath, storePath },
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            },
+        };
+        _child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == "opening")
+            {
+                _opening.Set();
+            }
+            else if (int.TryParse(e.Data, System.Globalization.CultureInfo.InvariantCulture, out var value) && value > Volatile.Read(ref _highest))
+            {
+                Volatile.Write(ref _highest, value);
+                _firstValue.Set();
+            }
+        };
+        _child.ErrorDataReceived += (_, e) =>
+        {
+            lock (_errors)
+            {
+                _errors.AppendLine(e.Data);
+            }
+        };
+        _child.Start();
+        _child.BeginOutputReadLine();
+        _child.BeginErrorReadLine();
+    }
+
+    public static RunningWriter Start(string storePath) => new(storePath);
+
+    /// <summary>The highest value printed so far: every value up to it is stored.</summary>
+    public int HighestPrinted => Volatile.Read(ref _highest);
+
+    public bool HasExited => _child.HasExited;
+
+    public string Errors
+    {
+        get
+        {
+            lock (_errors)
+            {
+                return _errors.ToString();
+            }
+        }
+    }
+
+    /// <summary>Waits until the writer says it is opening the store; false when it did not in time (or ended).</summary>
+    public bool WaitForOpening(TimeSpan timeout) => WaitOrExit(_opening, timeout);
+
+    /// <summary>Waits for the first stored value; false when none came in time (or the writer ended).</summary>
+    public bool WaitForFirstValue(TimeSpan timeout) => WaitOrExit(_firstValue, timeout);
+
+    private bool WaitOrExit(ManualResetEventSlim signal, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!signal.Wait(TimeSpan.FromMilliseconds(1)))
+        {
+            if (_child.HasExited || clock.Elapsed > timeout)
+            {
+                return signal.IsSet;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Kills the writer and waits until all it printed before it died has been read; false when it had already ended by itself.</summary>
+    public bool Kill()
+    {
+        var wasRunning = true;
+        try
+        {
+            _child.Kill(entireProcessTree: true);
+        }
+        catch (InvalidOperationException)
+        {
+            wasRunning = false;
+        }
+        _child.WaitForExit();
+        return wasRunning;
+    }
+
+    public void Dispose()
+    {
+        if (!_child.HasExited)
+        {
+            Kill();
+        }
+        _child.Dispose();
+        _opening.Dispose();
+        _firstValue.Dispose();
+    }
+}

@@ -109,36 +109,47 @@ public sealed class LiveWindow : IDisposable
         }
     }
 
-    /// <summary>Starts a virtual X display on a free number (other test runs on the machine may hold some).</summary>
+    /// <summary>
+    /// Starts a virtual X display on a free number. The server picks the number itself and says which (-displayfd):
+    /// a number chosen here could be taken by another test run in the moment between the check and the start, and
+    /// two runs on one server end each other's games.
+    /// </summary>
     public static LiveWindow Start()
     {
-        Require("Xvfb", "xvfb");
         Require("xdotool", "xdotool");
+        var (xvfb, display) = StartServer();
         var folder = Path.Combine(Path.GetTempPath(), "sortie-live-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var random = new Random();
-        for (var attempt = 0; attempt < 20; attempt++)
+        return new LiveWindow(folder, xvfb, display);
+    }
+
+    /// <summary>A virtual X server of its own (see <see cref="Start"/>) and its display name; end it with <see cref="StopServer"/>.</summary>
+    internal static (Process Server, string Display) StartServer()
+    {
+        Require("Xvfb", "xvfb");
+        for (var attempt = 0; attempt < 5; attempt++)
         {
-            // Xvfb itself takes over the lock of a server that is gone and refuses one that runs.
-            var number = random.Next(300, 900);
-            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{number} -screen 0 1280x720x24 -nolisten tcp")
+            var xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             })!;
-            xvfb.OutputDataReceived += (_, _) => { };
+            var number = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            xvfb.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is { Length: > 0 } line)
+                {
+                    number.TrySetResult(line.Trim());
+                }
+            };
             xvfb.ErrorDataReceived += (_, _) => { };
             xvfb.BeginOutputReadLine();
             xvfb.BeginErrorReadLine();
-            var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(10) && !xvfb.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}"))
+            // The number is written once the server listens.
+            if (number.Task.Wait(TimeSpan.FromSeconds(20)) && !xvfb.HasExited && int.TryParse(number.Task.Result, out var display))
             {
-                Thread.Sleep(50);
-            }
-            if (!xvfb.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                return new LiveWindow(folder, xvfb, ":" + number);
+                return (xvfb, ":" + display);
             }
             StopServer(xvfb);
         }
@@ -318,7 +329,7 @@ public sealed class LiveWindow : IDisposable
     }
 
     /// <summary>Ends the X server with SIGTERM, so it removes its lock file and socket (a SIGKILL leaves them behind).</summary>
-    private static void StopServer(Process p)
+    internal static void StopServer(Process p)
     {
         try
         {

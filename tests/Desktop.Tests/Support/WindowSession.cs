@@ -64,12 +64,11 @@ public sealed class WindowSession : IDisposable
     /// </summary>
     public void Play(string scene, string content, int frames, string? input, IReadOnlyList<string> extra, string? driver, params int[] shots)
     {
-        var xvfb = FindOnPath("xvfb-run")
-            ?? throw new Xunit.Sdk.XunitException("xvfb-run is not installed: the window tests need a virtual X display (apt-get install xvfb)");
         var program = Path.Combine(AppContext.BaseDirectory, "sortie.dll");
         Assert.True(File.Exists(program), $"the program is not beside the tests: {program}");
 
-        var start = new ProcessStartInfo(xvfb)
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(driver is null ? dotnet : "sh")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -84,10 +83,9 @@ public sealed class WindowSession : IDisposable
             }
             var script = Path.Combine(_folder, "driver.sh");
             File.WriteAllText(script, DriverPrologue + driver + "\nwait $game\n");
-            driverArgs.AddRange(["sh", script]);
+            driverArgs.AddRange([script, dotnet]);
         }
-        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", .. driverArgs,
-                     Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", program,
+        foreach (var a in (string[])[.. driverArgs, program,
                      "--scene", scene, "--content", content, "--data-dir", Path.Combine(_folder, "data"),
                      "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)])
         {
@@ -118,6 +116,22 @@ public sealed class WindowSession : IDisposable
             start.Environment[name] = value;
         }
 
+        // A virtual X server of the run's own; the server picks a free display, so parallel runs never share one.
+        var (server, display) = LiveWindow.StartServer();
+        try
+        {
+            start.Environment["DISPLAY"] = display;
+            Run(start, scene);
+        }
+        finally
+        {
+            LiveWindow.StopServer(server);
+            server.Dispose();
+        }
+    }
+
+    private void Run(ProcessStartInfo start, string scene)
+    {
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
         using var process = new Process { StartInfo = start };
@@ -173,6 +187,31 @@ public sealed class WindowSession : IDisposable
 
     /// <summary>A file in this session's temporary folder, for recordings and their copies.</summary>
     public string PathOf(string name) => Path.Combine(_folder, name);
+
+    /// <summary>Stores a whole number in this session's save folder before <c>Play</c>, through <c>sortie prefs set</c>,
+    /// as the options screen would have stored it (the graphics options, say).</summary>
+    public void SetPref(string key, int value)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "sortie.dll"), "prefs", "set", key,
+                     value.ToString(System.Globalization.CultureInfo.InvariantCulture), "--int", "--data-dir", Path.Combine(_folder, "data")])
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["XDG_STATE_HOME"] = Path.Combine(_folder, "state");
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(_timeout) || process.ExitCode != 0)
+        {
+            throw new Xunit.Sdk.XunitException($"sortie prefs set {key} {value} failed: {stderr.Result}");
+        }
+    }
 
     /// <summary>Runs <c>sortie simulate ARGS</c> (no display needed) and returns its exit code and output.</summary>
     public static (int ExitCode, string Stdout, string Stderr) Simulate(params string[] args)

@@ -14,16 +14,17 @@ public sealed class StoryLevelWindowTests
             .Where(l => l is not ("850 move 0 0" or "1250 move 0 1")));
         using var run = new WindowSession();
 
-        // Frame 760: in the storeroom with the flashlight's beam switched on; by frame 1000 the exit has loaded the scene after it.
-        run.Play("outpost", WindowSession.ShippedContent(), frames: 1000, input, 760);
+        // The flashlight is taken at frame 780; by frame 800 its light falls on the storeroom's far wall around the
+        // exit straight ahead; by frame 1000 the exit has loaded the scene after it.
+        run.Play("outpost", WindowSession.ShippedContent(), frames: 1000, input, 800);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         // The first scene loads before the window logs loads: any load logged is the exit's.
         Assert.Contains("scene: ", run.Log);
-        var storeroom = run.Screenshot(760);
-        Assert.True(storeroom.Find(IsBeam).Count > 2000, "the flashlight's beam is not in view");
+        var storeroom = run.Screenshot(800);
+        // Beside the exit's frame, in the middle of the view, against the same wall further left.
+        var lit = storeroom.MeanBrightness(515, 330, 548, 420);
+        var unlit = storeroom.MeanBrightness(200, 330, 300, 420);
+        Assert.True(lit > unlit + 40, $"the flashlight's light is not on the wall ahead: {lit:F0} in the middle, {unlit:F0} beside");
     }
-
-    // The beam is a pale yellow see-through cone over the grey floor and walls.
-    private static bool IsBeam(byte r, byte g, byte b) => r > 110 && r - b > 25 && g - b > 20;
 }

@@ -67,47 +67,27 @@ public sealed class CampaignTests : ProcessWide
         AssertOpen(Open(select, prefs), buttons, opened: 3);
     }
 
-    [Fact]
-    public void The_harbour_plays_from_the_main_menu_to_its_end()
+    /// <summary>The two four-level campaigns: where their button is on the campaign screen, their level select,
+    /// the prefix of their level and story scenes, their store key and the value it ends on.</summary>
+    [Theory]
+    [InlineData(320, "MenuLevelNew", "harbour", "LevelNew", 14)]
+    [InlineData(400, "MenuLevelNew2", "town", "LevelNew2", 24)]
+    public void A_four_level_campaign_plays_from_the_main_menu_to_its_end(int button, string select, string prefix, string key, int last)
     {
+        var buttons = prefix == "harbour" ? _harbour : _oldTown;
         var walk = new Walk();
-        walk.Campaign(320, "MenuLevelNew");
-        AssertOpen(walk.Engine, _harbour, opened: 1);
-        walk.Click(640, 250, "story-harbour1");
-        walk.Click(1110, 648, "harbour1");
-        walk.Play("harbour1", "story-harbour2");
-        walk.Click(1110, 648, "harbour2");
-        walk.Play("harbour2", "story-harbour3");
-        walk.Click(1110, 648, "harbour3");
-        walk.Play("harbour3", "story-harbour4");
-        walk.Click(1110, 648, "harbour4");
-        walk.Play("harbour4", "story-harbour-end");
+        walk.Campaign(button, select);
+        AssertOpen(walk.Engine, buttons, opened: 1);
+        walk.Click(640, 250, $"story-{prefix}1");
+        for (var level = 1; level <= 4; level++)
+        {
+            walk.Click(1110, 648, $"{prefix}{level}");
+            walk.Play($"{prefix}{level}", level < 4 ? $"story-{prefix}{level + 1}" : $"story-{prefix}-end");
+        }
         walk.Click(1110, 648, "level0");
-        walk.Campaign(320, "MenuLevelNew");
-        AssertOpen(walk.Engine, _harbour, opened: 4);
-        Assert.Equal(14, walk.Engine.Prefs.GetInt("LevelNew"));
-        walk.AssertAdvertsWithinCap(levels: 4);
-    }
-
-    [Fact]
-    public void The_old_town_plays_from_the_main_menu_to_its_end()
-    {
-        var walk = new Walk();
-        walk.Campaign(400, "MenuLevelNew2");
-        AssertOpen(walk.Engine, _oldTown, opened: 1);
-        walk.Click(640, 250, "story-town1");
-        walk.Click(1110, 648, "town1");
-        walk.Play("town1", "story-town2");
-        walk.Click(1110, 648, "town2");
-        walk.Play("town2", "story-town3");
-        walk.Click(1110, 648, "town3");
-        walk.Play("town3", "story-town4");
-        walk.Click(1110, 648, "town4");
-        walk.Play("town4", "story-town-end");
-        walk.Click(1110, 648, "level0");
-        walk.Campaign(400, "MenuLevelNew2");
-        AssertOpen(walk.Engine, _oldTown, opened: 4);
-        Assert.Equal(24, walk.Engine.Prefs.GetInt("LevelNew2"));
+        walk.Campaign(button, select);
+        AssertOpen(walk.Engine, buttons, opened: 4);
+        Assert.Equal(last, walk.Engine.Prefs.GetInt(key));
         walk.AssertAdvertsWithinCap(levels: 4);
     }
 

@@ -93,8 +93,8 @@ public sealed class ContentSchemaTests
     // validator's report must say.
     public static TheoryData<string, string, string, string> Plants => new()
     {
-        { "scenes/level1.json", "\"releasedLevel\": 2", "\"releasedLevl\": 2", "scenes/level1.json: objects/4/components/0: Additional properties are not allowed ('releasedLevl' was unexpected)" },
-        { "scenes/level1.json", "\"anchor\": \"top\"", "\"anchor\": \"tops\"", "scenes/level1.json: objects/5/components/0/anchor:" },
+        { "scenes/level1.json", "\"releasedLevel\": 2", "\"releasedLevl\": 2", "scenes/level1.json: objects/5/components/0: Additional properties are not allowed ('releasedLevl' was unexpected)" },
+        { "scenes/level1.json", "\"anchor\": \"top\"", "\"anchor\": \"tops\"", "scenes/level1.json: objects/6/components/0/anchor:" },
         { "prefabs/keycard.json", "\"tag\": \"Key\"", "\"tags\": \"Key\"", "prefabs/keycard.json: (top): Additional properties are not allowed ('tags' was unexpected)" },
         { "styles/hint.json", "\"fontSize\": 26", "\"fontSize\": \"26\"", "styles/hint.json: fontSize: '26' is not of type 'integer'" },
         { "build.json", "\"scenes\"", "\"scene\"", "build.json: (top):" },

@@ -74,16 +74,27 @@ public sealed class LevelExitTests : ProcessWide, IDisposable
         Assert.Equal(fires, prefs.HasKey("Level"));
     }
 
-    [Fact]
-    public void A_lower_level_than_the_stored_one_still_fades_and_loads_but_writes_nothing()
+    [Theory]
+    [InlineData("EndUnlockLevel", "Use")]
+    [InlineData("EndUnlockLevelNew", "Fire")]
+    [InlineData("EnterUnlockLevel", "none")]
+    public void A_lower_level_than_the_stored_one_still_fades_and_loads_but_writes_nothing(string exit, string button)
     {
         var prefs = new MemoryPreferenceStore();
         prefs.SetInt("Level", 4);
         var writes = 0;
         prefs.Written += (_, _) => writes++;
-        var engine = Level("EndUnlockLevel", 3, prefs: prefs);
-        Assert.Equal(4, EndUnlockLevel.releasedLevelStatic);
-        engine.Input.SetButton("Use", true);
+        var engine = Level(exit, 3, prefs: prefs);
+        Assert.Equal(4, exit switch
+        {
+            "EndUnlockLevel" => EndUnlockLevel.releasedLevelStatic,
+            "EndUnlockLevelNew" => EndUnlockLevelNew.releasedLevelStatic,
+            _ => EnterUnlockLevel.releasedLevelStatic,
+        });
+        if (button != "none")
+        {
+            engine.Input.SetButton(button, true);
+        }
         Run.Frames(engine, 70);
         Assert.Equal(4, prefs.GetInt("Level"));
         Assert.Equal(0, writes);

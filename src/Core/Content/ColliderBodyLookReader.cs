@@ -7,7 +7,7 @@ namespace Sortie.Core.Content;
 
 /// <summary>Reads an object's collider, body and look (content/README.md, "Object"). Every fault goes to
 /// <c>error</c> (object, field, message) and reading goes on, so one pass names them all.</summary>
-internal static class PartsReader
+internal static class ColliderBodyLookReader
 {
     /// <summary>Null when the collider is not an object at all; otherwise a collider, even a faulty one.</summary>
     public static Collider? ReadCollider(string path, JsonNode? node, Action<string, string, string> error)
@@ -101,6 +101,10 @@ internal static class PartsReader
                 case "color": look.Color = Values.Color(value, ref e); break;
                 case "emissive": look.Emissive = Values.Bool(value, ref e); break;
                 case "tiling": look.TextureTiling = Values.Float(value, ref e); break;
+                case "model":
+                    look.Model = library.Asset(Values.String(value, ref e), static (p, f) => new Model(p, f), out var me);
+                    e ??= me;
+                    break;
                 case "texture":
                     look.Texture = library.Asset(Values.String(value, ref e), static (p, f) => new Texture(p, f), out var te);
                     e ??= te;
