@@ -244,6 +244,10 @@ public sealed class Engine
         var h = Platform.ScreenHeight;
         // Under an open overlay (advert, dialog) only the overlay's buttons take focus, keys and clicks.
         var covered = OverlayOpen;
+        if (!covered)
+        {
+            Ui.TrackPress(w, h);
+        }
         Focus.BeginFrame();
         if (covered)
         {

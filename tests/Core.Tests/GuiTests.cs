@@ -232,4 +232,43 @@ public sealed class GuiTests
         engine.RunFrame(Scenes.Frame);
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_press_on_a_button_that_brings_up_a_slider_under_the_pointer_does_not_drag_it_but_a_press_on_the_slider_does()
+    {
+        var engine = new Engine();
+        var slider = new UiSlider { Anchor = UiAnchor.TopLeft, Rect = new Rect(100, 100, 200, 20) };
+        slider.SetValueWithoutNotify(0.2f);
+        var menu = engine.World.CreateObject("Menu");
+        menu.AddComponent(slider);
+        menu.SetActive(false);
+        var back = new UiButton { Anchor = UiAnchor.TopLeft, Rect = new Rect(100, 90, 200, 40) };
+        back.OnClick.AddListener(() =>
+        {
+            back.GameObject.SetActive(false);
+            menu.SetActive(true);
+        });
+        engine.World.CreateObject("Back").AddComponent(back);
+        engine.RunFrame(Scenes.Frame);
+
+        // Pressed and let go on Back; the slider now under the pointer stays where it was.
+        engine.Input.MousePosition = new Vector2(250, 110);
+        engine.Input.MouseHeld = true;
+        engine.Input.AddClick(engine.Input.MousePosition);
+        engine.RunFrame(Scenes.Frame);
+        engine.RunFrame(Scenes.Frame);
+        Assert.True(menu.ActiveSelf);
+        Assert.Equal(0.2f, slider.Value);
+        engine.Input.MouseHeld = false;
+        engine.RunFrame(Scenes.Frame);
+
+        // A fresh press on the slider drags it.
+        engine.Input.MousePosition = new Vector2(150, 110);
+        engine.Input.MouseHeld = true;
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(0.25f, slider.Value, 3);
+        engine.Input.MousePosition = new Vector2(250, 110);
+        engine.RunFrame(Scenes.Frame);
+        Assert.Equal(0.75f, slider.Value, 3);
+    }
 }

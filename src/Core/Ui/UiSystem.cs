@@ -14,6 +14,8 @@ public sealed class UiSystem
     private readonly List<GuiCommand> _commands = [];
     private readonly List<UiElement> _sources = [];
     private readonly InputState _input;
+    private UiElement? _pressedOn;
+    private bool _wasHeld;
 
     /// <summary>The key bindings the texts name their keys from.</summary>
     internal InputBindings Bindings => _input.Bindings;
@@ -36,6 +38,7 @@ public sealed class UiSystem
         _elements.Clear();
         _commands.Clear();
         _sources.Clear();
+        _pressedOn = null;
     }
 
     internal void Add(GuiCommand c) => _commands.Add(c);
@@ -102,25 +105,46 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// Notes what the pointer's button went down on, before this frame's clicks change the screen: a press on
+    /// a Back button that brings up a menu with a slider under the pointer must not drag that slider.
+    /// </summary>
+    internal void TrackPress(int w, int h)
+    {
+        var held = _input.MouseHeld;
+        if (held && !_wasHeld)
+        {
+            _pressedOn = null;
+            var m = _input.MousePosition;
+            for (var i = _elements.Count - 1; i >= 0; i--)
+            {
+                var e = _elements[i];
+                if (e is (UiButton or UiSlider) && e.IsLive && !e.GameObject.IsDestroyed && e.ScreenRect(w, h).Contains(m.X, m.Y))
+                {
+                    _pressedOn = e;
+                    break;
+                }
+            }
+        }
+        else if (!held)
+        {
+            _pressedOn = null;
+        }
+        _wasHeld = held;
+    }
+
+    /// <summary>The slider the press went down on follows the pointer while the button is held over it.</summary>
     internal void Drag(int w, int h)
     {
-        if (!_input.MouseHeld)
+        if (!_input.MouseHeld || _pressedOn is not UiSlider slider || !slider.IsLive || slider.GameObject.IsDestroyed)
         {
             return;
         }
         var m = _input.MousePosition;
-        for (var i = _elements.Count - 1; i >= 0; i--)
+        var r = slider.ScreenRect(w, h);
+        if (r.Contains(m.X, m.Y))
         {
-            var e = _elements[i];
-            if (e is UiSlider && e.IsLive)
-            {
-                var r = e.ScreenRect(w, h);
-                if (r.Contains(m.X, m.Y))
-                {
-                    e.Drag(m.X, r);
-                    return;
-                }
-            }
+            slider.Drag(m.X, r);
         }
     }
 }

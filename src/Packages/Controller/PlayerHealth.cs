@@ -40,6 +40,11 @@ public sealed class PlayerHealth : Component
             _shown = shown;
             _text = "Health " + shown;
         }
+        // Not over a pause, an options screen or a level-end panel: the game is stopped.
+        if (Engine.Time.TimeScale <= 0f && !IsDead)
+        {
+            return;
+        }
         var h = Engine.Platform.ScreenHeight;
         // Bottom left, above the band where levels show their hints and subtitles (up to 150 pixels of the
         // 1280x720 reference from the bottom); sized as the scene UI is.

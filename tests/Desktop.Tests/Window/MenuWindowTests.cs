@@ -77,6 +77,8 @@ public sealed class MenuWindowTests
         Assert.True(missing.Length == 0, $"these controls took no click: {string.Join(", ", missing)}\n{x.Describe()}");
         // 80 % of the sensitivity slider's 0.2 to 3: the click landed where it was aimed.
         Assert.Equal(2.44f, store.GetFloat("sortie.mouseSensitivity"), 1);
+        // Back lies over the main menu's music slider: the press on Back must not drag it on the way out.
+        Assert.Equal(0.8f, store.GetFloat("TavVolumen"), 2);
     }
 
     [Theory]

@@ -83,4 +83,21 @@ public sealed class FlowContentTests : ProcessWide
         Run.Frames(engine, 20);
         Assert.Equal("story-knife", engine.Scenes.ActiveSceneName);
     }
+    [Fact]
+    public void Day_1_s_second_slide_keeps_its_level_list_button_above_the_picture()
+    {
+        var library = new ContentLibrary(TestContent.Shipped, new ComponentTypes(GameAssemblies.All));
+        var engine = new Engine(new EngineOptions { Scenes = library, Prefs = new MemoryPreferenceStore() });
+        Assert.Empty(engine.Scenes.LoadNow("story-knife"));
+        engine.RunFrame(Run.Frame);
+        engine.World.Find("Turn")!.GetComponent<Sortie.Game.Progress.NextSlideButton>()!.ButtonNextSlide();
+        engine.RunFrame(Run.Frame);
+        var drawn = engine.Ui.CommandSources.Select(e => e.GameObject.Name).ToList();
+        var picture = drawn.LastIndexOf("Slide2");
+        Assert.True(picture >= 0, string.Join(", ", drawn));
+        Assert.DoesNotContain("Slide1", drawn);
+        // Bottom first: the list button and the next button are drawn after the picture, so they show.
+        Assert.True(drawn.IndexOf("List") > picture, string.Join(", ", drawn));
+        Assert.True(drawn.IndexOf("Next") > picture, string.Join(", ", drawn));
+    }
 }
