@@ -166,7 +166,7 @@ public sealed class InputBindingTests
         b.BindKey(InputAction.Use, KeyCode.LeftShift);
         Assert.NotEqual(before, b.Version);
         Assert.Equal("hold Use (Left Shift); {nothing} stays, as does {", b.Expand("hold Use ({Use}); {nothing} stays, as does {"));
-        Assert.Equal("Escape or Tab", b.Expand("{Pause} or {PauseAlt}"));
+        Assert.Equal("Esc or Tab", b.Expand("{Pause} or {PauseAlt}"));
     }
 
     private static string Describe(InputState input)

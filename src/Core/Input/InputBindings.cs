@@ -223,6 +223,7 @@ public sealed class InputBindings
     public static string KeyText(KeyCode key) => key switch
     {
         KeyCode.None => "none",
+        KeyCode.Escape => "Esc",
         KeyCode.Zero => "0",
         KeyCode.One => "1",
         KeyCode.Two => "2",
@@ -286,7 +287,7 @@ public sealed class InputBindings
         InputAction.Jump => "Jump",
         InputAction.Pause => "Pause",
         InputAction.PauseAlt => "Pause (second key)",
-        InputAction.CursorLock => "Free or capture the mouse",
+        InputAction.CursorLock => "Free the mouse",
         InputAction.Fullscreen => "Fullscreen",
         InputAction.Screenshot => "Screenshot",
         InputAction.Recording => "Bug report recording",
