@@ -29,6 +29,10 @@ public sealed class InputBindings
     /// <summary>Every action, in the order the controls page lists them.</summary>
     public static IReadOnlyList<InputAction> Actions => _actions;
 
+    /// <summary>A controls page waits for the player's new key: the window's own keys (F11, F12, F9) do nothing meanwhile,
+    /// so the key pressed is only the choice.</summary>
+    public bool Capturing { get; set; }
+
     /// <summary>Goes up by one at every change, so a text that names a key knows when to expand again.</summary>
     public int Version { get; private set; }
 

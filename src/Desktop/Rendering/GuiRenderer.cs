@@ -114,8 +114,10 @@ internal sealed class GuiRenderer : IDisposable
             // Baked at full strength; the picture fades as a whole.
             var solid = new GameColor(color.R, color.G, color.B, 1f);
             var bounds = Bounds(text, size, style, outline, measure);
-            if (_texts.Bake(key, rect, bounds, color.A, at => Glyphs(text, style, size, solid, outline, file, at)))
+            if (_texts.BeginBake(bounds, out var shift))
             {
+                Glyphs(text, style, size, solid, outline, file, shift);
+                _texts.EndBake(key, rect, color.A);
                 return;
             }
         }

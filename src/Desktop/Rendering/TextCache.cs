@@ -74,12 +74,13 @@ internal sealed class TextCache : IDisposable
     }
 
     /// <summary>
-    /// Makes the text's picture: <paramref name="draw"/> draws the glyphs with the position it is given standing
-    /// for the screen's origin (x0, y0 of <paramref name="bounds"/> being where the glyphs start), then the picture
-    /// is put on screen. False (nothing drawn) when the text is too large for one picture.
+    /// Starts the text's picture: the caller draws the glyphs moved by <paramref name="shift"/> (the picture's
+    /// origin standing for the screen's), then calls <see cref="EndBake"/>. False (nothing started) when the text is
+    /// too large for one picture. <paramref name="bounds"/> is where the glyphs reach on screen.
     /// </summary>
-    public bool Bake(in Key key, Sortie.Core.Primitives.Rect rect, Sortie.Core.Primitives.Rect bounds, float alpha, Action<Vector2> draw)
+    public bool BeginBake(Sortie.Core.Primitives.Rect bounds, out Vector2 shift)
     {
+        shift = default;
         var left = MathF.Floor(bounds.X) - Margin;
         var top = MathF.Floor(bounds.Y) - Margin;
         var width = (int)MathF.Ceiling(bounds.X + bounds.Width - left) + Margin;
@@ -93,25 +94,35 @@ internal sealed class TextCache : IDisposable
         {
             return false;
         }
+        _baking = target;
+        _bakingAt = new Vector2(left, top);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Colour blends as on screen; coverage adds up as it would over an opaque background, so the picture
         // holds colour times coverage and is put on screen premultiplied.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        draw(new Vector2(-left, -top));
+        shift = -_bakingAt;
+        return true;
+    }
+
+    /// <summary>Ends the picture <see cref="BeginBake"/> started, keeps it for the text and puts it on screen.</summary>
+    public void EndBake(in Key key, Sortie.Core.Primitives.Rect rect, float alpha)
+    {
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         var entry = new Entry
         {
-            Target = target,
-            Offset = new Vector2(left - MathF.Floor(rect.X), top - MathF.Floor(rect.Y)),
+            Target = _baking,
+            Offset = new Vector2(_bakingAt.X - MathF.Floor(rect.X), _bakingAt.Y - MathF.Floor(rect.Y)),
             LastFrame = _frame,
         };
         _entries[key] = entry;
         Put(entry, rect, alpha);
-        return true;
     }
+
+    private RenderTexture2D _baking;
+    private Vector2 _bakingAt;
 
     private static void Put(Entry entry, Sortie.Core.Primitives.Rect rect, float alpha)
     {

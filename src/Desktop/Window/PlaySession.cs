@@ -220,6 +220,12 @@ internal sealed partial class PlaySession : IDisposable
         var keys = _devices.Keys;
         _preview?.BeforeStep(keys, _devices.Left, _devices.Pointer, _dt, _clock.Elapsed.TotalSeconds);
         var bindings = _engine.Input.Bindings;
+        if (bindings.Capturing)
+        {
+            // The key pressed on the controls page is the player's choice, not a command.
+            _playerShot = false;
+            return;
+        }
         if (_devices.Pressed(bindings, InputAction.TriggerOutlines))
         {
             _outlines = !_outlines;

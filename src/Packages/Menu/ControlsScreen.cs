@@ -108,6 +108,8 @@ public sealed class ControlsScreen : Component
         return true;
     }
 
+    protected override void OnDestroy() => Engine.Input.Bindings.Capturing = false;
+
     protected override void Update()
     {
         var input = Engine.Input;
@@ -228,6 +230,7 @@ public sealed class ControlsScreen : Component
         }
         _listening = action;
         _forPad = forPad;
+        Engine.Input.Bindings.Capturing = true;
         Refresh();
         (forPad ? _padCells : _keyCells)[(int)action].Text = "...";
         Note(forPad
@@ -242,6 +245,7 @@ public sealed class ControlsScreen : Component
         var bindings = Engine.Input.Bindings;
         var other = _forPad ? bindings.ActionWithPad(button) : bindings.ActionWithKey(key);
         _listening = null;
+        bindings.Capturing = false;
         _decidedFrame = Engine.Time.FrameCount;
         if (other is { } o && o != action)
         {
@@ -291,6 +295,7 @@ public sealed class ControlsScreen : Component
 
     private void StopWaiting(string note)
     {
+        Engine.Input.Bindings.Capturing = false;
         if (_listening is not null || _asking is not null)
         {
             _decidedFrame = Engine.Time.FrameCount;

@@ -83,7 +83,10 @@ public sealed class ControlsScreenTests : ProcessWide
 
         menu.Click("OptionsScreen/Controls/Use key");
         Assert.Equal(InputAction.Use, menu.Page.Listening);
+        // While it waits the window's own keys (F12 and the rest) are not commands.
+        Assert.True(menu.Bindings.Capturing);
         menu.Tap(KeyCode.F);
+        Assert.False(menu.Bindings.Capturing);
         Assert.Equal(KeyCode.F, menu.Bindings.Key(InputAction.Use));
         Assert.Equal("F", menu.Cell(InputAction.Use, "key"));
         Assert.Equal("F", menu.Prefs.GetString("sortie.bind.Use"));
