@@ -215,6 +215,17 @@ public sealed class LayoutCheckTests
                 buttons.Add((c.Text ?? "(picture)", c.Rect));
                 continue;
             }
+            // A picture drawn over a button hides it (it still takes clicks there).
+            if (c.Kind == GuiCommandKind.Texture || (c.Kind == GuiCommandKind.Box && c.Style?.Background is not null))
+            {
+                foreach (var (label, button) in buttons)
+                {
+                    if (Overlap(button, c.Rect) && Area(Intersection(button, c.Rect)) > Area(button) * 0.25f)
+                    {
+                        faults.Add($"{where}: the button \"{label}\" {Show(button)} lies under a picture {Show(c.Rect)}");
+                    }
+                }
+            }
             if (c.Kind is not (GuiCommandKind.Label or GuiCommandKind.Box) || string.IsNullOrWhiteSpace(c.Text))
             {
                 continue;
@@ -260,6 +271,15 @@ public sealed class LayoutCheckTests
     private static bool Overlap(Rect a, Rect b) =>
         MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X) > 1f
         && MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y) > 1f;
+
+    private static Rect Intersection(Rect a, Rect b)
+    {
+        var x = MathF.Max(a.X, b.X);
+        var y = MathF.Max(a.Y, b.Y);
+        return new Rect(x, y, MathF.Max(0, MathF.Min(a.X + a.Width, b.X + b.Width) - x), MathF.Max(0, MathF.Min(a.Y + a.Height, b.Y + b.Height) - y));
+    }
+
+    private static float Area(Rect r) => r.Width * r.Height;
 
     private static string Show(Rect r) => FormattableString.Invariant($"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})");
 
