@@ -146,14 +146,14 @@ internal sealed class DesktopPlatform : IPlatform
             Raylib.ToggleFullscreen();
             if (d.WindowWidth > 0 && d.WindowHeight > 0)
             {
-                Raylib.SetWindowSize(d.WindowWidth, d.WindowHeight);
+                WindowPlacement.Resize(d.WindowWidth, d.WindowHeight);
             }
             return;
         }
         if (!d.Fullscreen && d.WindowWidth > 0 && d.WindowHeight > 0
             && (d.WindowWidth != Raylib.GetScreenWidth() || d.WindowHeight != Raylib.GetScreenHeight()))
         {
-            Raylib.SetWindowSize(d.WindowWidth, d.WindowHeight);
+            WindowPlacement.Resize(d.WindowWidth, d.WindowHeight);
         }
     }
 }

@@ -38,19 +38,20 @@ public static class GameWindow
         }
     }
 
-    /// <summary>A size stored on a bigger monitor than this one would open the window past the screen's
-    /// edges: the window takes the largest offered size that fits. The store keeps the player's choice.</summary>
-    private static WindowOptions FitStoredSize(WindowOptions options, (int Width, int Height) stored, DebugLog log)
+    /// <summary>A size stored on a bigger monitor than this one, one given with --width, or the default size on a small monitor, would
+    /// open the window past the screen's edges: the window takes the largest offered size that fits, placed on
+    /// the monitor. The store keeps the player's choice.</summary>
+    private static WindowOptions FitOpeningSize(WindowOptions options, string what, DebugLog log)
     {
-        var monitor = Raylib.GetCurrentMonitor();
-        var display = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        var fitted = PlayerOptions.FitToDisplay(stored, display);
-        if (fitted == stored)
+        var size = (options.Width, options.Height);
+        var display = WindowPlacement.MonitorSize();
+        var fitted = WindowPlacement.Fit(size, display);
+        if (fitted == size)
         {
             return options;
         }
-        log.Write($"window: the stored size {PlayerOptions.ResolutionText(stored)} does not fit the {PlayerOptions.ResolutionText(display)} display; opening at {PlayerOptions.ResolutionText(fitted)}");
-        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        log.Write($"window: the {what} {PlayerOptions.ResolutionText(size)} does not fit the {PlayerOptions.ResolutionText(display)} display; opening at {PlayerOptions.ResolutionText(fitted)}");
+        WindowPlacement.Resize(fitted.Width, fitted.Height);
         return options with { Width = fitted.Width, Height = fitted.Height };
     }
 
@@ -136,10 +137,7 @@ public static class GameWindow
         {
             startup?.Mark("window");
             Raylib.SetExitKey(KeyboardKey.Null);
-            if (storedSize is { } chosen)
-            {
-                options = FitStoredSize(options, chosen, log);
-            }
+            options = FitOpeningSize(options, storedSize is not null ? "stored size" : options.SizeGiven ? "size given" : "default size", log);
             if (options.Fullscreen)
             {
                 var monitor = Raylib.GetCurrentMonitor();

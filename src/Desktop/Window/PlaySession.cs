@@ -398,7 +398,7 @@ internal sealed partial class PlaySession : IDisposable
         {
             _log.WriteOnce("window:screen-fit", $"window: the script's screen {width}x{height} does not fit the display; using {w}x{h}");
         }
-        Raylib.SetWindowSize(w, h);
+        WindowPlacement.Resize(w, h);
     }
 
     /// <summary>The largest drawing surface GL is sure to give on any driver the game runs on.</summary>
@@ -420,7 +420,7 @@ internal sealed partial class PlaySession : IDisposable
         if (Raylib.IsWindowFullscreen())
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+            WindowPlacement.Resize(_windowedSize.Width, _windowedSize.Height);
         }
         else
         {
