@@ -137,6 +137,7 @@ public sealed class Engine
         {
             Input.WithholdKeys();
         }
+        Input.WithholdHeld(covered);
         World.CommitNewComponents();
 
         if (Time.TimeScale > 0f)
@@ -164,6 +165,7 @@ public sealed class Engine
 
         World.CommitDestroys();
         RunGuiPasses();
+        Input.RestoreHeld();
     }
 
     /// <summary>After drawing: objects destroyed in the GUI passes go, a requested scene load takes effect
@@ -252,6 +254,7 @@ public sealed class Engine
         if (covered)
         {
             Input.RestoreWithheldKeys();
+            Input.RestoreHeld();
             OverlayPass(GuiEventType.Layout, Vector2.Zero);
         }
         else

@@ -3,7 +3,8 @@ namespace Sortie.Core.Gui;
 /// <summary>
 /// Something a package shows above the scene on its own (a full-screen advert, a consent dialog). It lives
 /// on the engine, not in a scene, so a scene load does not end it. While one is open it takes the frame's
-/// clicks and key presses; the scene under it keeps running but gets none of them.
+/// clicks and key presses; the scene under it keeps running but gets none of them, and sees held buttons,
+/// movement and look as released (see <see cref="Input.InputState.WithholdHeld"/>).
 /// </summary>
 public interface IOverlay
 {

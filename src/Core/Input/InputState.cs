@@ -15,6 +15,15 @@ public sealed class InputState
     private readonly List<Vector2> _clicks = [];
     private readonly List<string> _packageEvents = [];
     private readonly bool[] _actionsDown = new bool[Enum.GetValues<InputAction>().Length];
+    // What the devices or the script hold, kept aside while the scene's updates see it released.
+    private readonly List<string> _heldAside = [];
+    private readonly HashSet<string> _staleButtons = new(StringComparer.Ordinal);
+    private Vector2 _moveAside;
+    private Vector2 _lookAside;
+    private bool _mouseAside;
+    private bool _asideTaken;
+    private bool _moveStale;
+    private bool _mouseStale;
 
     /// <summary>Which key and pad button does what; the devices are read through it.</summary>
     public InputBindings Bindings { get; } = new();
@@ -97,6 +106,69 @@ public sealed class InputState
             _keysDown[i] |= _withheld[i];
         }
         Array.Clear(_withheld);
+    }
+
+    /// <summary>
+    /// Before the scene's updates of a frame: while an overlay covers the scene, held buttons, the pointer
+    /// button, movement and look count as released there. What was held under the overlay stays up for the
+    /// scene after it closes until it is let go, as a key held through a scene load does. The devices' own
+    /// state is given back by <see cref="RestoreHeld"/>.
+    /// </summary>
+    public void WithholdHeld(bool covered)
+    {
+        RestoreHeld();
+        _asideTaken = true;
+        _moveAside = Move;
+        _lookAside = Look;
+        _mouseAside = MouseHeld;
+        foreach (var (name, held) in _buttons)
+        {
+            if (!held)
+            {
+                _staleButtons.Remove(name);
+            }
+            else if (covered || _staleButtons.Contains(name))
+            {
+                _staleButtons.Add(name);
+                _heldAside.Add(name);
+            }
+        }
+        foreach (var name in _heldAside)
+        {
+            _buttons[name] = false;
+        }
+        _moveStale = Move != Vector2.Zero && (covered || _moveStale);
+        _mouseStale = MouseHeld && (covered || _mouseStale);
+        if (_moveStale)
+        {
+            Move = Vector2.Zero;
+        }
+        if (_mouseStale)
+        {
+            MouseHeld = false;
+        }
+        if (covered)
+        {
+            Look = Vector2.Zero;
+        }
+    }
+
+    /// <summary>The devices' held state as it was before <see cref="WithholdHeld"/>.</summary>
+    public void RestoreHeld()
+    {
+        if (!_asideTaken)
+        {
+            return;
+        }
+        _asideTaken = false;
+        foreach (var name in _heldAside)
+        {
+            _buttons[name] = true;
+        }
+        _heldAside.Clear();
+        Move = _moveAside;
+        Look = _lookAside;
+        MouseHeld = _mouseAside;
     }
 
     public void ReleaseAll()

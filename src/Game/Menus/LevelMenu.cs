@@ -40,6 +40,7 @@ internal interface ILevelMenu
     ref int SelectedLevel { get; }
     ref string? LevelName { get; }
     string[] LevelStrings { get; }
+    string[] LevelTitles { get; }
     LevelMenuScreen Screen { get; set; }
     ref int CurrentLevelUnlocked { get; }
 
@@ -121,7 +122,9 @@ internal static class LevelMenu
         }
         for (var i = 0; i < rows; i++)
         {
-            if (m.Engine.Gui.Button(LevelMenuLayout.LevelRow(w, h, i), levels[i]))
+            var titles = m.LevelTitles;
+            var label = i < titles.Length && !string.IsNullOrEmpty(titles[i]) ? titles[i] : levels[i];
+            if (m.Engine.Gui.Button(LevelMenuLayout.LevelRow(w, h, i), label))
             {
                 m.SelectedLevel = i;
                 m.LevelName = levels[i];

@@ -25,6 +25,9 @@ public sealed class MenuManager : Component, ILevelMenu
     private string? levelName;
     [SceneName]
     public string[] levelStrings = [];
+
+    /// <summary>What a player reads on each row, in the order of `levelStrings`; a row without one shows its scene name.</summary>
+    public string[] levelTitles = [];
     public menuState meState;
     public int currentLevelUnlocked = 1;
 
@@ -68,6 +71,7 @@ public sealed class MenuManager : Component, ILevelMenu
     ref int ILevelMenu.SelectedLevel => ref selectedLevel;
     ref string? ILevelMenu.LevelName => ref levelName;
     string[] ILevelMenu.LevelStrings => levelStrings;
+    string[] ILevelMenu.LevelTitles => levelTitles;
     LevelMenuScreen ILevelMenu.Screen { get => (LevelMenuScreen)meState; set => meState = (menuState)value; }
     ref int ILevelMenu.CurrentLevelUnlocked => ref currentLevelUnlocked;
     ref bool ILevelMenu.RowsReported => ref _rowsReported;

@@ -101,4 +101,17 @@ public sealed partial class StoryFlowTests : ProcessWide
         Assert.True(started > 0, "no ring while the first target was used");
         Assert.InRange((sim.Frame - started) / 60f, seconds - 0.1f, seconds + 0.1f);
     }
+
+    [Fact]
+    public void The_siege_s_level_list_names_its_levels_as_a_player_knows_them()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("level", 3);
+        var lines = Run.Simulate(TestContent.Shipped, "levelmenu", 6, "2 click 677 285\n", prefs, TraceKinds.Gui);
+        var rows = lines.Where(l => l.StartsWith("2 gui + button ", StringComparison.Ordinal)).Select(l => l.Split('"')[1]).ToList();
+        Assert.Equal(["Boot camp 1", "Boot camp 2", "Day 1: the knife"], rows.Where(r => r != "Return"));
+        // A row's click still loads its scene by name.
+        var chosen = Run.Simulate(TestContent.Shipped, "levelmenu", 12, "2 click 677 285\n4 click 674 160\n6 click 1090 640\n8 click 1090 640\n", prefs);
+        Assert.Contains(chosen, l => l.EndsWith(" load training1", StringComparison.Ordinal));
+    }
 }

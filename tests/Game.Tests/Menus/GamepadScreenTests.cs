@@ -106,7 +106,7 @@ public sealed class GamepadScreenTests : ProcessWide
         { "harbour1", true, "show LevelEnd1 B", "level0 []" },
         { "harbour1", true, "show LevelEnd1 Down A", "story-harbour2 paused []" },
         // The Siege's immediate-mode menu: Play opens its level list (the first level open on a fresh save), B returns.
-        { "levelmenu", true, "Down A", "levelmenu [training1, Return]" },
+        { "levelmenu", true, "Down A", "levelmenu [Boot camp 1, Return]" },
         { "levelmenu", true, "Down A B", "levelmenu [Play, Controls, Exit]" },
         // The Siege's immediate-mode pause: Start pauses, B presses Return.
         { "level12-day1", true, "Start", "level12-day1 paused [Main Menu, Return, Options]" },
