@@ -72,7 +72,8 @@ public sealed class Objective2Script : Component
     {
         var w = Engine.Platform.ScreenWidth;
         var h = Engine.Platform.ScreenHeight;
-        if (looking)
+        // A pause or level-end panel stops time and covers the level: the item's icon is not drawn over it.
+        if (looking && Engine.Time.TimeScale > 0f)
         {
             if (textureIcon is null)
             {

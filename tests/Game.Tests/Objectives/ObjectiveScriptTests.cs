@@ -186,6 +186,26 @@ public sealed class ObjectiveScriptTests : ProcessWide
         Assert.Null(engine.World.Find("K1"));
     }
 
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void WhilePausedTheIconOfTheItemAheadIsNotDrawnOverThePanel(string type)
+    {
+        var m = Of(type);
+        using var content = new TestContent();
+        var engine = Level(content, m, Key("K1", 0, 2));
+        MovePlayer(engine, 0);
+        Run.Frames(engine, 1);
+        Assert.True(IconShown(engine));
+
+        engine.Time.TimeScale = 0f;
+        Run.Frames(engine, 1);
+        Assert.False(IconShown(engine));
+
+        engine.Time.TimeScale = 1f;
+        Run.Frames(engine, 1);
+        Assert.True(IconShown(engine));
+    }
+
     public static TheoryData<string, float, bool, bool> Reach => Cross((4.8f, false, true), (5.3f, false, false), (3f, true, false));
 
     [Theory]
