@@ -373,9 +373,9 @@ public static unsafe class Program
         }
         var loops = index < 0 || d.Clip is "Idle" or "Walk";
         var animation = m.Animations[index < 0 ? idle : index];
-        var frames = System.Math.Max(1, animation.FrameCount);
-        var frame = (int)(System.Math.Max(0f, d.Seconds) / 0.017f);
-        Raylib.UpdateModelAnimationBones(m.Model, animation, loops ? frame % frames : System.Math.Min(frame, frames - 1));
+        var frames = Math.Max(1, animation.FrameCount);
+        var frame = (int)(Math.Max(0f, d.Seconds) / 0.017f);
+        Raylib.UpdateModelAnimationBones(m.Model, animation, loops ? frame % frames : Math.Min(frame, frames - 1));
         return true;
     }
 

@@ -54,7 +54,7 @@ internal static class Shaders
     /// <summary><paramref name="mode"/>: 0 ambient and sun, 1 and lamps, 2 and fog, 3 and the shadow, 4 soft shadow.</summary>
     public static string Fragment(bool textured, int mode, int lights) =>
         "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (mode >= 2 ? "#define FOG\n" : "") + (mode >= 3 ? "#define SHADOW\n" : "")
-        + (mode >= 4 ? "#define SOFT\n" : "") + $"#define LIGHTS {(mode >= 1 ? lights : 0)}\n#define ARRAY {System.Math.Max(1, lights)}\n" + """
+        + (mode >= 4 ? "#define SOFT\n" : "") + $"#define LIGHTS {(mode >= 1 ? lights : 0)}\n#define ARRAY {Math.Max(1, lights)}\n" + """
         in vec3 worldPos;
         in vec3 normal;
         in vec2 uv;

@@ -147,7 +147,7 @@ public static class Program
         var ic = CultureInfo.InvariantCulture;
         var quality = engine.Platform.Quality;
         var lights = new SceneLights();
-        var max = quality.LightingDetail <= 0 ? 0 : System.Math.Clamp(quality.PixelLights, 0, LitShader.MaxLights);
+        var max = quality.LightingDetail <= 0 ? 0 : Math.Clamp(quality.PixelLights, 0, LitShader.MaxLights);
         var caster = WorldRenderer.GatherLights(engine, camera, eye, max, lights, []);
         // 0 flat, 1 lamps, 2 and fog, 3 and the shadow, 4 and its soft edge: as the renderer picks them.
         var mode = quality.LightingDetail switch { <= 0 => 0, 1 => 1, 2 => 2, _ => 4 };

@@ -51,7 +51,7 @@ public sealed class ClipState
                     return t <= length ? t : 2f * length - t;
                 }
                 default:
-                    return System.Math.Clamp(Time, 0f, length);
+                    return Math.Clamp(Time, 0f, length);
             }
         }
     }

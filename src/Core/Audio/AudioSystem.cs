@@ -26,7 +26,7 @@ public sealed class AudioSystem
     public float ListenerVolume
     {
         get => ProcessState.ListenerVolume;
-        set => ProcessState.ListenerVolume = System.Math.Clamp(value, 0f, 1f);
+        set => ProcessState.ListenerVolume = Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>Plays a clip once at a world position.</summary>

@@ -64,11 +64,11 @@ internal static class ContentFiles
         {
             using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
             // The length was checked, but a file can grow while it is read: one byte more than it had shows that.
-            var buffer = new byte[(int)System.Math.Min(stream.Length, MaxJsonBytes) + 1];
+            var buffer = new byte[(int)Math.Min(stream.Length, MaxJsonBytes) + 1];
             var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
             while (read == buffer.Length && buffer.Length <= MaxJsonBytes)
             {
-                Array.Resize(ref buffer, (int)System.Math.Min(buffer.Length * 2L, MaxJsonBytes + 1L));
+                Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, MaxJsonBytes + 1L));
                 read += stream.ReadAtLeast(buffer.AsSpan(read), buffer.Length - read, throwOnEndOfStream: false);
             }
             if (read > MaxJsonBytes)
@@ -104,10 +104,10 @@ internal static class ContentFiles
         }
         catch (DecoderFallbackException bad)
         {
-            at = start + System.Math.Max(0, bad.Index);
+            at = start + Math.Max(0, bad.Index);
             shown = bad.BytesUnknown is { Length: > 0 } unknown ? $" (byte 0x{unknown[0]:x2})" : "";
         }
-        var line = 1 + buffer.AsSpan(0, System.Math.Min(at, read)).Count((byte)'\n');
+        var line = 1 + buffer.AsSpan(0, Math.Min(at, read)).Count((byte)'\n');
         return $"line {line}: not valid UTF-8 text{shown}; save the file as UTF-8";
     }
 
@@ -235,7 +235,7 @@ internal static class ContentFiles
     /// <summary>The text on one line (line breaks and control characters written as escapes), cut after <paramref name="keep"/> characters.</summary>
     public static string OneLine(string text, int keep)
     {
-        var builder = new StringBuilder(System.Math.Min(text.Length, keep) + 8);
+        var builder = new StringBuilder(Math.Min(text.Length, keep) + 8);
         foreach (var c in text)
         {
             if (builder.Length >= keep)

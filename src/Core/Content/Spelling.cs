@@ -17,7 +17,7 @@ public static class Spelling
                 (best, bestDistance) = (c, d);
             }
         }
-        return best is not null && bestDistance <= System.Math.Max(2, name.Length / 3) ? best : null;
+        return best is not null && bestDistance <= Math.Max(2, name.Length / 3) ? best : null;
     }
 
     /// <summary>Edit distance: inserts, deletes and substitutions.</summary>
@@ -35,7 +35,7 @@ public static class Spelling
             for (var j = 1; j <= b.Length; j++)
             {
                 var above = row[j];
-                row[j] = System.Math.Min(System.Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
                 diagonal = above;
             }
         }

@@ -19,7 +19,7 @@ internal static class Values
         {
             return i;
         }
-        if (n is JsonValue d && d.GetValueKind() == JsonValueKind.Number && d.TryGetValue<double>(out var x) && x == System.Math.Floor(x) && x is >= int.MinValue and <= int.MaxValue)
+        if (n is JsonValue d && d.GetValueKind() == JsonValueKind.Number && d.TryGetValue<double>(out var x) && x == Math.Floor(x) && x is >= int.MinValue and <= int.MaxValue)
         {
             return (int)x;
         }

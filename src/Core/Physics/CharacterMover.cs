@@ -92,7 +92,7 @@ public sealed class CharacterMover
     private static int Pieces(Vector3 motion, float maxPiece)
     {
         var n = (int)MathF.Ceiling(motion.Length() / maxPiece);
-        return System.Math.Clamp(n, 1, MaxPieces);
+        return Math.Clamp(n, 1, MaxPieces);
     }
 
     /// <summary>The inner segment relative to the object's position, and the radius.</summary>

@@ -13,7 +13,7 @@ public static class Geometry
         {
             return a;
         }
-        var t = System.Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+        var t = Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
         return a + ab * t;
     }
 

@@ -289,7 +289,7 @@ public sealed class PhysicsWorld
         var center = c.WorldCenter;
         var reach = c.BoundingRadius;
         var along = Vector3.Dot(center - q.Origin, q.Dir);
-        var closest = q.Origin + q.Dir * System.Math.Clamp(along, 0f, best);
+        var closest = q.Origin + q.Dir * Math.Clamp(along, 0f, best);
         if (Vector3.DistanceSquared(closest, center) > reach * reach)
         {
             return;

@@ -68,8 +68,8 @@ internal sealed class RayGrid
                 }
             }
             c.InRayGrid = true;
-            _min = (System.Math.Min(_min.X, lo.X), System.Math.Min(_min.Y, lo.Y), System.Math.Min(_min.Z, lo.Z));
-            _max = (System.Math.Max(_max.X, hi.X), System.Math.Max(_max.Y, hi.Y), System.Math.Max(_max.Z, hi.Z));
+            _min = (Math.Min(_min.X, lo.X), Math.Min(_min.Y, lo.Y), Math.Min(_min.Z, lo.Z));
+            _max = (Math.Max(_max.X, hi.X), Math.Max(_max.Y, hi.Y), Math.Max(_max.Z, hi.Z));
         }
         Stale = false;
     }
@@ -107,16 +107,16 @@ internal sealed class RayGrid
         {
             return;
         }
-        var t = System.Math.Max(0f, tEnter);
+        var t = Math.Max(0f, tEnter);
         if (t > best)
         {
             return;
         }
         var p = origin + dir * t;
         var (x, y, z) = CellOf(p);
-        x = System.Math.Clamp(x, _min.X, _max.X);
-        y = System.Math.Clamp(y, _min.Y, _max.Y);
-        z = System.Math.Clamp(z, _min.Z, _max.Z);
+        x = Math.Clamp(x, _min.X, _max.X);
+        y = Math.Clamp(y, _min.Y, _max.Y);
+        z = Math.Clamp(z, _min.Z, _max.Z);
         var stepX = dir.X > 0 ? 1 : -1;
         var stepY = dir.Y > 0 ? 1 : -1;
         var stepZ = dir.Z > 0 ? 1 : -1;
@@ -203,9 +203,9 @@ internal sealed class RayGrid
     }
 
     private static (int X, int Y, int Z) CellOf(Vector3 p) =>
-        ((int)MathF.Floor(System.Math.Clamp(p.X / CellSize, -1e6f, 1e6f)),
-         (int)MathF.Floor(System.Math.Clamp(p.Y / CellSize, -1e6f, 1e6f)),
-         (int)MathF.Floor(System.Math.Clamp(p.Z / CellSize, -1e6f, 1e6f)));
+        ((int)MathF.Floor(Math.Clamp(p.X / CellSize, -1e6f, 1e6f)),
+         (int)MathF.Floor(Math.Clamp(p.Y / CellSize, -1e6f, 1e6f)),
+         (int)MathF.Floor(Math.Clamp(p.Z / CellSize, -1e6f, 1e6f)));
 
     private static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (uint)(z & 0x1FFFFF);

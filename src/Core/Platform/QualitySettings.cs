@@ -70,7 +70,7 @@ public sealed class QualitySettings
     /// </summary>
     public void SetQualityLevel(int index, bool applyExpensiveChanges = true)
     {
-        var i = System.Math.Clamp(index, 0, Levels.Length - 1);
+        var i = Math.Clamp(index, 0, Levels.Length - 1);
         var level = Levels[i];
         QualityLevel = i;
         LightingDetail = level.LightingDetail;

@@ -54,5 +54,5 @@ public static class Rotations
 
     /// <summary>Spherical interpolation with t limited to [0, 1].</summary>
     public static Quaternion Slerp(Quaternion from, Quaternion to, float t) =>
-        Quaternion.Slerp(from, to, System.Math.Clamp(t, 0f, 1f));
+        Quaternion.Slerp(from, to, Math.Clamp(t, 0f, 1f));
 }

@@ -213,7 +213,7 @@ public sealed class InputRecorder
     private void Put(string text)
     {
         var room = _line.Length - _n;
-        var count = System.Math.Min(text.Length, room);
+        var count = Math.Min(text.Length, room);
         text.AsSpan(0, count).CopyTo(_line.AsSpan(_n));
         _n += count;
     }

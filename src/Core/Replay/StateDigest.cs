@@ -130,7 +130,7 @@ public sealed class StateDigest
         var objects = _engine.World.Objects;
         if (_objects.Length < objects.Count)
         {
-            Array.Resize(ref _objects, System.Math.Max(objects.Count, _objects.Length * 2));
+            Array.Resize(ref _objects, Math.Max(objects.Count, _objects.Length * 2));
             Array.Resize(ref _ids, _objects.Length);
         }
         if (_seen.Length < _objects.Length)

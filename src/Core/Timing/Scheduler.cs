@@ -181,7 +181,7 @@ public sealed class Scheduler
         if (_live == 0)
         {
             // Whatever is left in the wheel is stale and is dropped when its bucket comes round.
-            _nextTick = System.Math.Max(_nextTick, TickOf(_time.TimePrecise));
+            _nextTick = Math.Max(_nextTick, TickOf(_time.TimePrecise));
             return;
         }
         _resuming = true;
@@ -207,7 +207,7 @@ public sealed class Scheduler
         _nextFrame.RemoveRange(kept + added, _nextFrame.Count - kept - added);
 
         var now = _time.TimePrecise;
-        var tick = System.Math.Max(TickOf(now), _nextTick);
+        var tick = Math.Max(TickOf(now), _nextTick);
         if (_overflowMin < tick + WheelSize)
         {
             MoveOverflowIntoWheel(tick);
@@ -262,18 +262,18 @@ public sealed class Scheduler
             var tick = TickOf(t.At);
             if (tick < baseTick + WheelSize)
             {
-                _wheel[(int)(System.Math.Max(tick, baseTick) & (WheelSize - 1))].Add(t);
+                _wheel[(int)(Math.Max(tick, baseTick) & (WheelSize - 1))].Add(t);
             }
             else
             {
                 _overflow[kept++] = t;
-                _overflowMin = System.Math.Min(_overflowMin, tick);
+                _overflowMin = Math.Min(_overflowMin, tick);
             }
         }
         _overflow.RemoveRange(kept, _overflow.Count - kept);
     }
 
-    private static long TickOf(double seconds) => (long)System.Math.Floor(seconds * TicksPerSecond);
+    private static long TickOf(double seconds) => (long)Math.Floor(seconds * TicksPerSecond);
 
     private void Resume(Ticket t)
     {
@@ -329,11 +329,11 @@ public sealed class Scheduler
         if (tick >= _nextTick + WheelSize)
         {
             _overflow.Add(t);
-            _overflowMin = System.Math.Min(_overflowMin, tick);
+            _overflowMin = Math.Min(_overflowMin, tick);
             return;
         }
         // A wait already over goes in the bucket the next resumption point looks at first.
-        _wheel[(int)(System.Math.Max(tick, _nextTick) & (WheelSize - 1))].Add(t);
+        _wheel[(int)(Math.Max(tick, _nextTick) & (WheelSize - 1))].Add(t);
     }
 
     private int TakeSlot()

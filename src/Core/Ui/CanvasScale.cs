@@ -24,5 +24,5 @@ public static class CanvasScale
 
     /// <summary>A font size of the reference screen at the window's scale, at least 1.</summary>
     public static int FontSize(int referenceSize, float factor) =>
-        factor == 1f ? referenceSize : System.Math.Max(1, (int)MathF.Round(referenceSize * factor));
+        factor == 1f ? referenceSize : Math.Max(1, (int)MathF.Round(referenceSize * factor));
 }

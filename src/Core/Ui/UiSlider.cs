@@ -63,7 +63,7 @@ public sealed class UiSlider : UiElement, Content.IContentCheck
         {
             return;
         }
-        var t = System.Math.Clamp((x - screen.X) / screen.Width, 0f, 1f);
+        var t = Math.Clamp((x - screen.X) / screen.Width, 0f, 1f);
         Value = MinValue + t * (MaxValue - MinValue);
     }
 }

@@ -70,7 +70,7 @@ internal sealed class RaylibAudio : IWindowAudio
         }
         // The listener's volume is the device's master volume; a silent listener plays nothing at all.
         Raylib.SetMasterVolume(ProcessState.ListenerVolume);
-        var level = System.Math.Clamp(volume, 0f, 1f) * gain;
+        var level = Math.Clamp(volume, 0f, 1f) * gain;
         if (level <= 0f || ProcessState.ListenerVolume <= 0f)
         {
             return;
@@ -107,7 +107,7 @@ internal sealed class RaylibAudio : IWindowAudio
             return;
         }
         music.Looping = true;
-        var loop = new Loop(music, System.Math.Clamp(volume, 0f, 1f), owner as AudioSource is { Spatial: true } placed ? placed : null);
+        var loop = new Loop(music, Math.Clamp(volume, 0f, 1f), owner as AudioSource is { Spatial: true } placed ? placed : null);
         Mix(loop);
         Raylib.PlayMusicStream(music);
         _loops[owner] = loop;

@@ -33,11 +33,11 @@ internal static class SpatialMix
         {
             // Close sounds are heard with both ears.
             var side = Vector3.Dot(offset / distance, Vector3.Normalize(listenerRight));
-            pan = System.Math.Clamp(side * MathF.Min(1f, distance / NearDistance), -1f, 1f);
+            pan = Math.Clamp(side * MathF.Min(1f, distance / NearDistance), -1f, 1f);
         }
         return (gain, pan);
     }
 
     /// <summary>raylib's pan runs from 1 (left) to 0 (right), 0.5 in the middle.</summary>
-    public static float ToRaylibPan(float pan) => 0.5f - 0.5f * System.Math.Clamp(pan, -1f, 1f);
+    public static float ToRaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
 }

@@ -27,7 +27,7 @@ internal sealed class OnScreenButtons
     /// keep clear of the bottom band, where levels put their hints, and of the middle, where the HUD prompts.</summary>
     public static (Rect Use, Rect Fire) Layout(int width, int height)
     {
-        var size = MathF.Round(System.Math.Clamp(MathF.Min(width, height) * 0.12f, 56f, 120f));
+        var size = MathF.Round(Math.Clamp(MathF.Min(width, height) * 0.12f, 56f, 120f));
         var margin = MathF.Round(size * 0.3f);
         var fire = new Rect(width - margin - size, MathF.Round(height * 0.75f) - size, size, size);
         var use = fire with { Y = fire.Y - margin - size };

@@ -294,7 +294,7 @@ internal sealed class GuiRenderer : IDisposable
 
     private static void Slider(GameRect rect, float value, ButtonLook look, GameColor tint)
     {
-        var t = System.Math.Clamp(value, 0f, 1f);
+        var t = Math.Clamp(value, 0f, 1f);
         var fade = look == ButtonLook.Disabled ? 0.5f : 1f;
         var trackHeight = MathF.Max(4f, MathF.Round(rect.Height * 0.25f));
         var track = new GameRect(rect.X, rect.Y + (rect.Height - trackHeight) * 0.5f, rect.Width, trackHeight);

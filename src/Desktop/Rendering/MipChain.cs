@@ -13,7 +13,7 @@ internal static class MipChain
         var n = 1;
         while (width > 1 || height > 1)
         {
-            (width, height) = (System.Math.Max(1, width / 2), System.Math.Max(1, height / 2));
+            (width, height) = (Math.Max(1, width / 2), Math.Max(1, height / 2));
             n++;
         }
         return n;
@@ -28,7 +28,7 @@ internal static class MipChain
             throw new ArgumentException($"a {width}x{height} picture has {width * height} values, not {level0.Length}", nameof(level0));
         }
         var total = 0;
-        for (int w = width, h = height, i = 0; i < LevelCount(width, height); i++, w = System.Math.Max(1, w / 2), h = System.Math.Max(1, h / 2))
+        for (int w = width, h = height, i = 0; i < LevelCount(width, height); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
         {
             total += w * h;
         }
@@ -37,17 +37,17 @@ internal static class MipChain
         int at = 0, sw = width, sh = height;
         while (sw > 1 || sh > 1)
         {
-            var dw = System.Math.Max(1, sw / 2);
-            var dh = System.Math.Max(1, sh / 2);
+            var dw = Math.Max(1, sw / 2);
+            var dh = Math.Max(1, sh / 2);
             var next = at + sw * sh;
             for (var y = 0; y < dh; y++)
             {
                 var y0 = y * 2;
-                var y1 = y == dh - 1 ? sh - 1 : System.Math.Min(sh - 1, y0 + 1);
+                var y1 = y == dh - 1 ? sh - 1 : Math.Min(sh - 1, y0 + 1);
                 for (var x = 0; x < dw; x++)
                 {
                     var x0 = x * 2;
-                    var x1 = x == dw - 1 ? sw - 1 : System.Math.Min(sw - 1, x0 + 1);
+                    var x1 = x == dw - 1 ? sw - 1 : Math.Min(sw - 1, x0 + 1);
                     int sum = 0, count = 0;
                     for (var yy = y0; yy <= y1; yy++)
                     {

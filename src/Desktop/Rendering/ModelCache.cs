@@ -106,10 +106,10 @@ internal sealed unsafe class LoadedModel
             clip = null;
         }
         var animation = _animations[index];
-        var frames = System.Math.Max(1, animation.FrameCount);
-        var frame = (int)(System.Math.Max(0f, seconds) / FrameSeconds);
+        var frames = Math.Max(1, animation.FrameCount);
+        var frame = (int)(Math.Max(0f, seconds) / FrameSeconds);
         var loops = clip is null or "Idle" or "Walk";
-        frame = loops ? frame % frames : System.Math.Min(frame, frames - 1);
+        frame = loops ? frame % frames : Math.Min(frame, frames - 1);
         if (index == _posed && frame == _posedFrame)
         {
             return;

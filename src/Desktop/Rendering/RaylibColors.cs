@@ -10,5 +10,5 @@ internal static class RaylibColors
 
     public static System.Numerics.Vector3 Rgb(GameColor c) => new(c.R, c.G, c.B);
 
-    private static byte Byte(float v) => (byte)System.Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

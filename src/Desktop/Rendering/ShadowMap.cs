@@ -37,7 +37,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     /// <paramref name="lights"/>; false when this GL cannot make one (the frame goes on without shadow).</summary>
     public bool Draw(Light caster, Vector3 eye, int size, List<WorldRenderer.Drawable> opaque, GpuMeshes meshes, ModelCache models, SceneLights lights)
     {
-        if (_failed || !Raylib.IsShaderValid(_depthShader) || !Ensure(System.Math.Clamp(size, 128, 4096)))
+        if (_failed || !Raylib.IsShaderValid(_depthShader) || !Ensure(Math.Clamp(size, 128, 4096)))
         {
             return false;
         }
@@ -103,14 +103,14 @@ internal sealed unsafe class ShadowMap : IDisposable
             {
                 var forward = Vector3.Normalize(t.Forward.LengthSquared() > 1e-8f ? t.Forward : -Vector3.UnitY);
                 var (right, up) = Basis(forward);
-                var lens = System.Math.Clamp(caster.SpotAngle + 10f, 10f, 160f);
-                return (ViewMath.View(t.Position, right, up, forward), ViewMath.Perspective(lens, 1f, 0.3f, System.Math.Max(caster.Range, 0.5f)));
+                var lens = Math.Clamp(caster.SpotAngle + 10f, 10f, 160f);
+                return (ViewMath.View(t.Position, right, up, forward), ViewMath.Perspective(lens, 1f, 0.3f, Math.Max(caster.Range, 0.5f)));
             }
             default:
             {
                 // The fixture itself sits within the first 0.3 m and stays out of the map.
                 var (right, up) = Basis(-Vector3.UnitY);
-                return (ViewMath.View(t.Position, right, up, -Vector3.UnitY), ViewMath.Perspective(PointLens, 1f, 0.3f, System.Math.Max(caster.Range, 0.5f)));
+                return (ViewMath.View(t.Position, right, up, -Vector3.UnitY), ViewMath.Perspective(PointLens, 1f, 0.3f, Math.Max(caster.Range, 0.5f)));
             }
         }
     }

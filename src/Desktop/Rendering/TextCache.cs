@@ -128,7 +128,7 @@ internal sealed class TextCache : IDisposable
     {
         var texture = entry.Target.Texture;
         var at = new Vector2(MathF.Floor(rect.X), MathF.Floor(rect.Y)) + entry.Offset;
-        var a = (byte)System.Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
+        var a = (byte)Math.Clamp((int)MathF.Round(alpha * 255f), 0, 255);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // A render texture is stored bottom up.
         Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), at, new Color(a, a, a, a));

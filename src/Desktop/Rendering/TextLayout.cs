@@ -101,7 +101,7 @@ internal static class TextLayout
             fitted = wordStart;
             pos = wordStart;
         }
-        lines.Add(new TextLine(lineStart, TrimEnd(text, lineStart, System.Math.Max(fitted, lineStart)) - lineStart, 0f, 0f));
+        lines.Add(new TextLine(lineStart, TrimEnd(text, lineStart, Math.Max(fitted, lineStart)) - lineStart, 0f, 0f));
     }
 
     private static int TrimEnd(string text, int start, int end)

@@ -20,7 +20,7 @@ internal static class ViewMath
     /// <summary>OpenGL's perspective (depth to -1..1) for a vertical field of view in degrees.</summary>
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
     {
-        var f = 1f / MathF.Tan(System.Math.Clamp(fovDegrees, 1f, 179f) * MathF.PI / 360f);
+        var f = 1f / MathF.Tan(Math.Clamp(fovDegrees, 1f, 179f) * MathF.PI / 360f);
         return new Matrix4x4(
             f / aspect, 0f, 0f, 0f,
             0f, f, 0f, 0f,

@@ -91,7 +91,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             2 => LightMode.Fogged,
             _ => LightMode.Soft,
         };
-        var shadowLight = GatherLights(engine, camera, eye, quality.LightingDetail <= 0 ? 0 : System.Math.Clamp(quality.PixelLights, 0, LitShader.MaxLights), _lights, _candidates);
+        var shadowLight = GatherLights(engine, camera, eye, quality.LightingDetail <= 0 ? 0 : Math.Clamp(quality.PixelLights, 0, LitShader.MaxLights), _lights, _candidates);
         DrawnLights = _lights.LightCount;
         _lights.BoneWeights = quality.BlendWeights;
 
@@ -220,8 +220,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var c = loaded.Colours[i];
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
-                (byte)(c.R * System.Math.Clamp(tint.R, 0f, 1f)), (byte)(c.G * System.Math.Clamp(tint.G, 0f, 1f)),
-                (byte)(c.B * System.Math.Clamp(tint.B, 0f, 1f)), (byte)(c.A * System.Math.Clamp(tint.A, 0f, 1f)));
+                (byte)(c.R * Math.Clamp(tint.R, 0f, 1f)), (byte)(c.G * Math.Clamp(tint.G, 0f, 1f)),
+                (byte)(c.B * Math.Clamp(tint.B, 0f, 1f)), (byte)(c.A * Math.Clamp(tint.A, 0f, 1f)));
             Raylib.DrawMesh(model.Meshes[i], _material, transform);
         }
     }
@@ -291,11 +291,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             for (var i = 0; i < scratch.Count && i < 4; i++)
             {
                 var (l, score) = scratch[i];
-                var fade = System.Math.Clamp(-score / l.Range, 0f, 1f);
+                var fade = Math.Clamp(-score / l.Range, 0f, 1f);
                 into.Ambient += RaylibColors.Rgb(l.Color) * (l.Intensity * 0.35f * fade);
             }
         }
-        var n = System.Math.Min(maxLights, scratch.Count);
+        var n = Math.Min(maxLights, scratch.Count);
         Light? shadow = sun is { Shadows: true } ? sun : null;
         var shadowIndex = -1;
         for (var i = 0; i < n; i++)
@@ -314,7 +314,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var l = scratch[i].Light;
             var spot = l.Kind == LightKind.Spot;
-            var half = System.Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            var half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
             var outer = spot ? MathF.Cos(half) : -2f;
             // The cone's edge is soft: full strength from three quarters of its half angle inwards.
             var inner = spot ? MathF.Cos(half * 0.75f) : -1f;

@@ -39,7 +39,7 @@ internal static class CrashReport
             File.WriteAllText(Path.Combine(folder, "report.txt"), report.ToString());
             var lines = log.Lines;
             var tail = new StringBuilder();
-            for (var i = System.Math.Max(0, lines.Count - LogLines); i < lines.Count; i++)
+            for (var i = Math.Max(0, lines.Count - LogLines); i < lines.Count; i++)
             {
                 tail.AppendLine(lines[i]);
             }

@@ -64,7 +64,7 @@ internal sealed class DesktopPlatform : IPlatform
     {
         _display = settings;
         AntiAliasing = settings.AntiAliasing;
-        SwapInterval = System.Math.Clamp(settings.VSyncCount, 0, 2);
+        SwapInterval = Math.Clamp(settings.VSyncCount, 0, 2);
         Anisotropy = settings.AnisotropicFiltering;
         FilterMode = settings.FilterMode;
         if (WindowOpen)

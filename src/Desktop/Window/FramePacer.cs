@@ -31,7 +31,7 @@ internal sealed class FramePacer
     /// <param name="swapInterval">Vertical blanks per frame: with 2 the swap holds one refresh and the pacer the other.</param>
     public void Wait(bool vsync, double frameSeconds, int swapInterval = 1)
     {
-        var period = System.Math.Max(1, swapInterval) / (double)RefreshRate;
+        var period = Math.Max(1, swapInterval) / (double)RefreshRate;
         _frameAverage += (frameSeconds - _frameAverage) * 0.1;
         var now = _clock.Elapsed.TotalSeconds;
         if (vsync && _frameAverage > period * HeldShare)

@@ -47,7 +47,7 @@ internal sealed class FrameStats
     {
         try
         {
-            return System.Math.Max(0, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+            return Math.Max(0, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds);
         }
         catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
         {
@@ -105,7 +105,7 @@ internal sealed class FrameStats
         return string.Create(CultureInfo.InvariantCulture,
             $"frame stats: {Count} frames at {width}x{height}, median {(frame > 0 ? 1000 / frame : 0):0.0} fps ({cap}); " +
             $"logic {logic:0.000} ms median ({(frame > 0 ? logic / frame : 0):P2} of the median frame), {logicShare:P2} of all frame time; drawing {draw:0.000} ms median, {drawShare:P1}; " +
-            $"idle {System.Math.Max(0, 1 - _busy.Sum() / System.Math.Max(total, 1e-9)):P1}; uncapped {(busy > 0 ? 1000 / busy : 0):0.0} fps; " +
+            $"idle {Math.Max(0, 1 - _busy.Sum() / Math.Max(total, 1e-9)):P1}; uncapped {(busy > 0 ? 1000 / busy : 0):0.0} fps; " +
             $"allocated {Median(_allocated):0} bytes median, {(Count > 0 ? _allocated.Sum() / Count : 0):0} mean per frame, in {AllocatingFrames()} of {Count} frames; {JitAfterFirstSecond()}");
     }
 }

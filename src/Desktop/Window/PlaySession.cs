@@ -192,7 +192,7 @@ internal sealed partial class PlaySession : IDisposable
         _frame++;
         _frameStart = _clock.Elapsed.TotalSeconds;
         _allocatedBefore = _stats is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
-        _dt = _script is null ? (float)System.Math.Min(_frameStart - _last, MaxFrameTime) : ScriptFrameTime;
+        _dt = _script is null ? (float)Math.Min(_frameStart - _last, MaxFrameTime) : ScriptFrameTime;
         _last = _frameStart;
         _width = Raylib.GetScreenWidth();
         _height = Raylib.GetScreenHeight();
@@ -405,8 +405,8 @@ internal sealed partial class PlaySession : IDisposable
     internal const int MaxSurface = 16384;
 
     internal static (int Width, int Height) FitScreen(int width, int height, (int Width, int Height) display) =>
-        (System.Math.Clamp(width, 1, System.Math.Min(MaxSurface, System.Math.Max(1, display.Width))),
-         System.Math.Clamp(height, 1, System.Math.Min(MaxSurface, System.Math.Max(1, display.Height))));
+        (Math.Clamp(width, 1, Math.Min(MaxSurface, Math.Max(1, display.Width))),
+         Math.Clamp(height, 1, Math.Min(MaxSurface, Math.Max(1, display.Height))));
 
     private static (int Width, int Height) DisplaySize()
     {

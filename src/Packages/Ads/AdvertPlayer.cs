@@ -165,7 +165,7 @@ public sealed class AdvertPlayer : IOverlay
         {
             return "Advert finished";
         }
-        var slot = System.Math.Min(left, _countdown.Length - 1);
+        var slot = Math.Min(left, _countdown.Length - 1);
         // Built once per second shown, not once per frame.
         return _countdown[slot] ??= $"Advert ends in {left} s";
     }

@@ -55,7 +55,7 @@ public sealed class PlayerHealth : Component
         {
             var w = Engine.Platform.ScreenWidth;
             // Narrow screens get a smaller message, so it stays clear of the on-screen buttons at the edge.
-            _deathStyle.FontSize = System.Math.Min(40, w / 28);
+            _deathStyle.FontSize = Math.Min(40, w / 28);
             Engine.Gui.Label(new Rect(0f, h * 0.5f - 40f, w, 80f), DeathMessage, _deathStyle);
         }
     }

@@ -59,7 +59,7 @@ public sealed class PlayerMotor : Component
         _mover.StepOffset = stepOffset;
         var walk = WalkVelocity();
         var jump = Engine.Input.GetButton(Buttons.Jump);
-        var steps = System.Math.Clamp((int)MathF.Ceiling(dt / MaxStepTime), 1, MaxSteps);
+        var steps = Math.Clamp((int)MathF.Ceiling(dt / MaxStepTime), 1, MaxSteps);
         var h = dt / steps;
         for (var i = 0; i < steps; i++)
         {

@@ -41,7 +41,7 @@ public sealed class UseProgress
             _target = null;
             return false;
         }
-        fraction = System.Math.Clamp(done, 0f, 1f);
+        fraction = Math.Clamp(done, 0f, 1f);
         return true;
     }
 }

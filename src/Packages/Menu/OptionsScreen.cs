@@ -161,7 +161,7 @@ public sealed class OptionsScreen : Component
         void Show()
         {
             var values = listed();
-            value.Text = values[System.Math.Clamp(current(), 0, values.Length - 1)];
+            value.Text = values[Math.Clamp(current(), 0, values.Length - 1)];
         }
         void Step(int by)
         {
@@ -272,7 +272,7 @@ public sealed class OptionsScreen : Component
         }
     }
 
-    private static int Clamp(int v, int max) => System.Math.Clamp(v, 0, max);
+    private static int Clamp(int v, int max) => Math.Clamp(v, 0, max);
 
     private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 }

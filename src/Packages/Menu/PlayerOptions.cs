@@ -38,7 +38,7 @@ public static class PlayerOptions
     public static readonly (int Width, int Height)[] Resolutions = [(1024, 576), (1280, 720), (1600, 900), (1920, 1080), (2560, 1440)];
 
     public static float MouseSensitivity(IPreferenceStore prefs) =>
-        System.Math.Clamp(prefs.GetFloat(MouseSensitivityKey, 1f), MinSensitivity, MaxSensitivity);
+        Math.Clamp(prefs.GetFloat(MouseSensitivityKey, 1f), MinSensitivity, MaxSensitivity);
 
     public static bool InvertLook(IPreferenceStore prefs) => prefs.GetInt(InvertLookKey) == 1;
 
@@ -51,9 +51,9 @@ public static class PlayerOptions
 
     /// <summary>The player's field of view, or the camera's own when the player never chose one.</summary>
     public static float FieldOfView(IPreferenceStore prefs, float sceneFieldOfView) =>
-        prefs.HasKey(FieldOfViewKey) ? System.Math.Clamp(prefs.GetFloat(FieldOfViewKey), MinFieldOfView, MaxFieldOfView) : sceneFieldOfView;
+        prefs.HasKey(FieldOfViewKey) ? Math.Clamp(prefs.GetFloat(FieldOfViewKey), MinFieldOfView, MaxFieldOfView) : sceneFieldOfView;
 
-    public static int SubtitleSize(IPreferenceStore prefs) => System.Math.Clamp(prefs.GetInt(SubtitleSizeKey, 1), 0, SubtitleSizes.Length - 1);
+    public static int SubtitleSize(IPreferenceStore prefs) => Math.Clamp(prefs.GetInt(SubtitleSizeKey, 1), 0, SubtitleSizes.Length - 1);
 
     public static float SubtitleScale(IPreferenceStore prefs) => SubtitleScales[SubtitleSize(prefs)];
 

@@ -52,7 +52,7 @@ public sealed class KillStormTests
             {
                 openMs = firstWriteMs;
             }
-            acknowledged = System.Math.Max(acknowledged, printed);
+            acknowledged = Math.Max(acknowledged, printed);
 
             var log = new DebugLog();
             using var store = SqlitePreferenceStore.Open(dir.StorePath, log);

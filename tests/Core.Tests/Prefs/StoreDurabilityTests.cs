@@ -30,7 +30,7 @@ public sealed class StoreDurabilityTests
             // "text" is written right after "counter", so it is value-(counter) or value-(counter - 1).
             Assert.StartsWith("value-", text);
             var textNumber = int.Parse(text["value-".Length..], System.Globalization.CultureInfo.InvariantCulture);
-            Assert.InRange(textNumber, System.Math.Max(lastPrinted, counter - 1), counter);
+            Assert.InRange(textNumber, Math.Max(lastPrinted, counter - 1), counter);
         }
     }
 

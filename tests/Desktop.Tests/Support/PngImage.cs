@@ -28,7 +28,7 @@ public sealed class PngImage(int width, int height, byte[] rgba)
                 sum += (r + g + b) / 3.0;
             }
         }
-        return sum / System.Math.Max(1, (x1 - x0) * (y1 - y0));
+        return sum / Math.Max(1, (x1 - x0) * (y1 - y0));
     }
 
     /// <summary>How many different colours the picture has, counting every 4th pixel of every 4th row.</summary>
@@ -52,9 +52,9 @@ public sealed class PngImage(int width, int height, byte[] rgba)
         (x1, y1) = (x1 < 0 ? Width : x1, y1 < 0 ? Height : y1);
         var count = 0;
         double sx = 0, sy = 0;
-        for (var y = System.Math.Max(0, y0); y < System.Math.Min(Height, y1); y++)
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
         {
-            for (var x = System.Math.Max(0, x0); x < System.Math.Min(Width, x1); x++)
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
             {
                 var (r, g, b) = this[x, y];
                 if (match(r, g, b))
@@ -73,15 +73,15 @@ public sealed class PngImage(int width, int height, byte[] rgba)
     {
         (x1, y1) = (x1 < 0 ? Width : x1, y1 < 0 ? Height : y1);
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
-        for (var y = System.Math.Max(0, y0); y < System.Math.Min(Height, y1); y++)
+        for (var y = Math.Max(0, y0); y < Math.Min(Height, y1); y++)
         {
-            for (var x = System.Math.Max(0, x0); x < System.Math.Min(Width, x1); x++)
+            for (var x = Math.Max(0, x0); x < Math.Min(Width, x1); x++)
             {
                 var (r, g, b) = this[x, y];
                 if (match(r, g, b))
                 {
-                    (minX, minY) = (System.Math.Min(minX, x), System.Math.Min(minY, y));
-                    (maxX, maxY) = (System.Math.Max(maxX, x), System.Math.Max(maxY, y));
+                    (minX, minY) = (Math.Min(minX, x), Math.Min(minY, y));
+                    (maxX, maxY) = (Math.Max(maxX, x), Math.Max(maxY, y));
                 }
             }
         }

@@ -216,8 +216,8 @@ public sealed class SoundServer : IDisposable
         {
             lock (_samples)
             {
-                to = System.Math.Min(to, _samples.Count / 2);
-                from = System.Math.Clamp(from, 0, to);
+                to = Math.Min(to, _samples.Count / 2);
+                from = Math.Clamp(from, 0, to);
                 double left = 0, right = 0;
                 for (var i = from; i < to; i++)
                 {
@@ -225,8 +225,8 @@ public sealed class SoundServer : IDisposable
                     left += l * l;
                     right += r * r;
                 }
-                var n = System.Math.Max(1, to - from);
-                return (System.Math.Sqrt(left / n), System.Math.Sqrt(right / n));
+                var n = Math.Max(1, to - from);
+                return (Math.Sqrt(left / n), Math.Sqrt(right / n));
             }
         }
 
@@ -234,14 +234,14 @@ public sealed class SoundServer : IDisposable
         public double Level(int from, int to)
         {
             var (l, r) = Rms(from, to);
-            return System.Math.Sqrt((l * l + r * r) / 2);
+            return Math.Sqrt((l * l + r * r) / 2);
         }
 
         /// <summary>The loudest stretch of <paramref name="window"/> frames in [from, to), by its start, in steps of a tenth of it.</summary>
         public (int Start, double Level) Loudest(int from, int to, int window)
         {
             var best = (Start: from, Level: 0.0);
-            for (var s = from; s + window <= to; s += System.Math.Max(1, window / 10))
+            for (var s = from; s + window <= to; s += Math.Max(1, window / 10))
             {
                 var level = Level(s, s + window);
                 if (level > best.Level)
@@ -258,9 +258,9 @@ public sealed class SoundServer : IDisposable
             var limit = threshold * 32768;
             lock (_samples)
             {
-                for (var i = System.Math.Max(0, from) * 2; i < _samples.Count; i++)
+                for (var i = Math.Max(0, from) * 2; i < _samples.Count; i++)
                 {
-                    if (System.Math.Abs((int)_samples[i]) > limit)
+                    if (Math.Abs((int)_samples[i]) > limit)
                     {
                         return i / 2;
                     }

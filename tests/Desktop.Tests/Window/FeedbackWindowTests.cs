@@ -21,7 +21,7 @@ public sealed class FeedbackWindowTests
         {
             for (var x = 590; x < 690; x++)
             {
-                var d = System.Math.Sqrt((x - 640) * (x - 640) + (y - 360) * (y - 360));
+                var d = Math.Sqrt((x - 640) * (x - 640) + (y - 360) * (y - 360));
                 var (r, g, b) = shot[x, y];
                 if (d > 26 && d < 42 && match(r, g, b))
                 {

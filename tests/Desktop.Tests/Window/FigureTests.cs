@@ -69,7 +69,7 @@ public sealed class FigureTests
             {
                 var (r1, g1, b1) = a[x, y];
                 var (r2, g2, b2) = b[x, y];
-                if (System.Math.Abs(r1 - r2) + System.Math.Abs(g1 - g2) + System.Math.Abs(b1 - b2) > 60)
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 60)
                 {
                     n++;
                 }

@@ -63,7 +63,7 @@ public sealed class LevelExitTests
         var bounds = shot.Bounds(IsText, y1: HintBand);
         Assert.True(found.Count > 300 && bounds is not null, $"hint: {found.Count} light pixels in the top {HintBand} rows");
         var box = bounds!.Value;
-        Assert.True(System.Math.Abs((box.X0 + box.X1) / 2.0 - shot.Width / 2.0) < 40, $"hint: not centred, it spans {box}");
+        Assert.True(Math.Abs((box.X0 + box.X1) / 2.0 - shot.Width / 2.0) < 40, $"hint: not centred, it spans {box}");
         Assert.True(box.X1 - box.X0 > 300, $"hint: too narrow for its line, it spans {box}");
         return box;
     }

@@ -60,7 +60,7 @@ public sealed class LightingTests
         static bool IsMark(byte r, byte g, byte b) => g > 180 && r < 90 && b < 90;
         var markBefore = before.Find(IsMark);
         var markAfter = after.Find(IsMark);
-        Assert.True(markBefore.Count > 200 && System.Math.Abs(markBefore.MeanX - 640) < 40, $"the mark straight ahead: {markBefore}");
+        Assert.True(markBefore.Count > 200 && Math.Abs(markBefore.MeanX - 640) < 40, $"the mark straight ahead: {markBefore}");
         Assert.True(markAfter.Count > 200 && markAfter.MeanX < 640 - 120, $"the view turned right, so the mark went left: {markAfter}");
 
         // The lit circle stays in the middle of the screen...

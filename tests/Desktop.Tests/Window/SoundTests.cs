@@ -143,8 +143,8 @@ public sealed class SoundTests(ITestOutputHelper output)
         Assert.True(near > 0.02, $"{scene}: the hum is not heard (left {left:0.0000}, right {right:0.0000})\n{x.Describe()}");
         Assert.True(near > 3 * far, $"{scene}: left {left:0.0000}, right {right:0.0000}");
         // 3 m away it is heard at the distance's share of the tone's full level (a sine at half scale).
-        var expected = 0.5 / System.Math.Sqrt(2) * SpatialMix.For(Vector3.Zero, Vector3.UnitX, new Vector3(3f, 0f, 0f)).Gain;
-        Assert.True(System.Math.Abs(near - expected) < 0.1 * expected, $"{scene}: heard at {near:0.0000} 3 m away, not {expected:0.0000}");
+        var expected = 0.5 / Math.Sqrt(2) * SpatialMix.For(Vector3.Zero, Vector3.UnitX, new Vector3(3f, 0f, 0f)).Gain;
+        Assert.True(Math.Abs(near - expected) < 0.1 * expected, $"{scene}: heard at {near:0.0000} 3 m away, not {expected:0.0000}");
         output.WriteLine($"{scene}: left {left:0.0000}, right {right:0.0000}");
     }
 

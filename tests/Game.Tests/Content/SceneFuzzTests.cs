@@ -195,7 +195,7 @@ public sealed class SceneFuzzTests : ProcessWide, IDisposable
     /// <summary>The file as UTF-8 with one invalid sequence, put inside the first text after the case's place.</summary>
     private static byte[] BreakUtf8(string text, Case c)
     {
-        var at = c.Where % System.Math.Max(1, text.Length);
+        var at = c.Where % Math.Max(1, text.Length);
         var quote = text.IndexOf('"', at);
         var cut = quote < 0 ? at : quote + 1;
         return [.. Encoding.UTF8.GetBytes(text[..cut]), .. _badUtf8[c.Payload % _badUtf8.Length], .. Encoding.UTF8.GetBytes(text[cut..])];
@@ -208,7 +208,7 @@ public sealed class SceneFuzzTests : ProcessWide, IDisposable
     /// cut off, or a number put past the float range (invalid UTF-8 is written by <see cref="BreakUtf8"/>).</summary>
     private static string Mutate(string text, Case c)
     {
-        var at = c.Where % System.Math.Max(1, text.Length);
+        var at = c.Where % Math.Max(1, text.Length);
         switch (c.Kind)
         {
             case 0:
@@ -224,7 +224,7 @@ public sealed class SceneFuzzTests : ProcessWide, IDisposable
                 var end = quote < 0 ? -1 : text.IndexOf('"', quote + 1);
                 return end < 0 ? text + "}" : text.Insert(brace + 1, text[quote..(end + 1)] + ": " + _payloads[c.Payload] + ", ");
             case 3:
-                return text.Remove(at, System.Math.Min(c.Length, text.Length - at));
+                return text.Remove(at, Math.Min(c.Length, text.Length - at));
             case HugeNumberKind:
                 return ReplaceValue(text, c, numbersOnly: true) ?? text;
             case 4:

@@ -65,7 +65,7 @@ public sealed class PlayerVolumeTests : ProcessWide
         {
             ProcessState.Reset();
             Run.Simulate(TestContent.Shipped, scene, 3, "", prefs);
-            Assert.True(System.Math.Abs(ProcessState.ListenerVolume - 0.3f) < 0.002f, $"{scene}: volume {ProcessState.ListenerVolume}");
+            Assert.True(Math.Abs(ProcessState.ListenerVolume - 0.3f) < 0.002f, $"{scene}: volume {ProcessState.ListenerVolume}");
         }
     }
 

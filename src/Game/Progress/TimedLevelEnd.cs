@@ -9,7 +9,7 @@ public static class TimedLevelEnd
     public const string LevelKey = "level";
 
     /// <summary>Moves an opacity toward 1 by a factor clamped to 0..1.</summary>
-    public static float StepOpacity(float alpha, float factor) => alpha + (1f - alpha) * System.Math.Clamp(factor, 0f, 1f);
+    public static float StepOpacity(float alpha, float factor) => alpha + (1f - alpha) * Math.Clamp(factor, 0f, 1f);
 
     /// <summary>
     /// A finished level that was open (stored "level" at least its number) sets the record to exactly
