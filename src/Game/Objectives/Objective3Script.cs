@@ -1,8 +1,4 @@
-using Sortie.Core.Assets;
-using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
-using Sortie.Core.Timing;
-using Sortie.Core.Input;
 
 namespace Sortie.Game.Objectives;
 
@@ -11,123 +7,23 @@ namespace Sortie.Game.Objectives;
 /// with its own label suffix and message, and 1 s after the all-collected message first showed
 /// ObjTrigger and Obj2Trigger are switched on and Obj3Trigger off.
 /// </summary>
-public sealed class Objective3Script : Component
+public sealed class Objective3Script : ItemHunt
 {
     private const string Suffix = " PDAs";
     private const string AllCollected = "All PDAs Collected. Get Out Of Here!";
 
-    public Texture? textureIcon;
-    public GuiStyle? fontToUse;
     public GameObject? ObjTrigger;
     public GameObject? Obj2Trigger;
     public GameObject? Obj3Trigger;
-    private bool looking;
-    private int collectedKeys;
-    public AudioClip? pickupSound;
-    private GameObject[] keys = [];
-    private int maxKeys;
-    private bool keyCollected;
-    private bool once;
-    private bool once2;
 
-    private readonly CountLabel _label = new(Suffix);
-    private GameObject? _ownBody;
-
-    protected override void Awake()
+    public Objective3Script() : base(Suffix, AllCollected)
     {
-        keys = ObjectiveItems.Snapshot(Engine);
-        maxKeys = keys.Length;
-        _ownBody = ObjectiveItems.OwnBody(this);
     }
 
-    protected override void Update()
-    {
-        if (!ObjectiveItems.InView(this, _ownBody, out var item))
-        {
-            looking = false;
-            return;
-        }
-        looking = true;
-        if (!Engine.Input.GetButton(Buttons.Use))
-        {
-            return;
-        }
-        if (pickupSound is null)
-        {
-            ReportUnset(nameof(pickupSound), "pickups are silent");
-        }
-        else
-        {
-            Engine.Audio.PlayClipAtPoint(pickupSound, Transform.Position, 1f);
-        }
-        keyCollected = true;
-        Engine.World.Destroy(item);
-        if (!once)
-        {
-            once = true;
-            collectedKeys++;
-        }
-    }
+    private protected override float SwitchDelay => 1f;
 
-    protected override void OnGUI()
+    private protected override void SwitchTriggers()
     {
-        var w = Engine.Platform.ScreenWidth;
-        var h = Engine.Platform.ScreenHeight;
-        // A pause or level-end panel stops time and covers the level: the item's icon is not drawn over it.
-        if (looking && Engine.Time.TimeScale > 0f)
-        {
-            if (textureIcon is null)
-            {
-                ReportUnset(nameof(textureIcon), "no item icon is drawn");
-            }
-            else
-            {
-                Engine.Gui.DrawTexture(new Rect(w / 2, h / 2, w / 20, w / 20), textureIcon);
-            }
-        }
-        if (keyCollected)
-        {
-            DrawText(new Rect(w / 100, h / 10, w, h), _label.Text(collectedKeys, maxKeys));
-            StartCoroutine(GUIcountdown());
-        }
-        if (collectedKeys == maxKeys && !keyCollected && !once2)
-        {
-            DrawText(new Rect(w / 100, -(h / 10), w, h), AllCollected);
-            StartCoroutine(waitForObj());
-            StartCoroutine(GUIcountdown2());
-        }
-    }
-
-    private void DrawText(Rect rect, string text)
-    {
-        if (fontToUse is null)
-        {
-            ReportUnset(nameof(fontToUse), "the counter label and the all-collected message are not drawn");
-            return;
-        }
-        Engine.Gui.Label(rect, text, fontToUse);
-    }
-
-    private IEnumerator<Wait> GUIcountdown()
-    {
-        once = false;
-        yield return Wait.ForSeconds(3f);
-        keyCollected = false;
-        // Hiding the label drops the count guard too. A pickup in the frame in which an older countdown hides
-        // the label gets no countdown of its own (the label is down before the GUI passes run), so without this
-        // the guard stayed up and the next item vanished uncounted, and the level could never be completed.
-        once = false;
-    }
-
-    private IEnumerator<Wait> GUIcountdown2()
-    {
-        yield return Wait.ForSeconds(3f);
-        once2 = true;
-    }
-
-    private IEnumerator<Wait> waitForObj()
-    {
-        yield return Wait.ForSeconds(1f);
         DesignerFields.Switch(this, ObjTrigger, nameof(ObjTrigger), true);
         DesignerFields.Switch(this, Obj2Trigger, nameof(Obj2Trigger), true);
         DesignerFields.Switch(this, Obj3Trigger, nameof(Obj3Trigger), false);
