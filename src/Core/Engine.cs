@@ -127,8 +127,10 @@ public sealed class Engine
     /// </summary>
     public void Step(float unscaledDelta)
     {
-        Time.BeginFrame(unscaledDelta);
+        // Under an advert or dialog the level neither hears its input nor sees its time go by: guards, timers,
+        // waits and physics stand still until it is gone; only the overlay itself runs on unscaled time.
         var covered = OverlayOpen;
+        Time.BeginFrame(unscaledDelta, held: covered);
         for (var i = 0; i < _overlays.Count; i++)
         {
             _overlays[i].Tick(unscaledDelta);
@@ -140,7 +142,7 @@ public sealed class Engine
         Input.WithholdHeld(covered);
         World.CommitNewComponents();
 
-        if (Time.TimeScale > 0f)
+        if (Time.DeltaTime > 0f)
         {
             _physicsTime += Time.DeltaTime;
             var steps = 0;
