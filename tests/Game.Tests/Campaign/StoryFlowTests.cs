@@ -77,6 +77,26 @@ public sealed partial class StoryFlowTests : ProcessWide
         }
     }
 
+    /// <summary>Each track's level-end panel, played to by the level's input file, whose last line clicks "Next mission".</summary>
+    [Theory]
+    [InlineData("mission2", "MenuLevel")]
+    [InlineData("harbour1", "MenuLevelNew")]
+    [InlineData("town1", "MenuLevelNew2")]
+    public void Every_track_s_level_end_panel_leads_on_to_the_next_mission_its_level_list_or_the_main_menu(string scene, string list)
+    {
+        var script = Input("Campaign", scene).TrimEnd().Split('\n');
+        var last = script[^1].Split(' ');
+        Assert.Equal("click 640 400", string.Join(' ', last[1..]));
+        var frames = int.Parse(last[0]) + 10;
+        var played = string.Join('\n', script[..^1]);
+        foreach (var (y, text, expected) in new[] { (475, "Level list", list), (550, "Main menu", "level0") })
+        {
+            var lines = Run.Simulate(TestContent.Shipped, scene, frames, $"{played}\n{last[0]} click 640 {y}\n", trace: TraceKinds.Ui);
+            Assert.Contains(lines, l => l.Contains(" ui + ", StringComparison.Ordinal) && l.Contains($" button \"{text}\" 450 {y - 30} 380 60 ", StringComparison.Ordinal));
+            Assert.Contains($"{last[0]} load {expected}", lines);
+        }
+    }
+
     [Theory]
     [InlineData("harbour2", "Bomb1", 0.5f)]
     [InlineData("harbour3", "HarbourMaster", 3f)]
