@@ -159,8 +159,9 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         Click(engine, "alpha");
         engine.RunFrame(Run.Frame);
         Assert.Equal("s1", Picture(engine));
-        var next = Buttons(engine).Single();
-        Assert.Equal(("Next", new Rect(1280f / 1.3f, 720f / 1.2f, 213, 80)), (next.Text, next.Rect));
+        Assert.Equal(
+            [("Next", new Rect(1280f / 1.3f, 720f / 1.2f, 213, 80)), ("Level list", new Rect(1280 - 1280f / 1.3f - 213, 720f / 1.2f, 213, 80))],
+            Buttons(engine).Select(b => (b.Text, b.Rect)));
         Click(engine, "Next");
         Assert.Equal("s2", Picture(engine));
         ClickWithoutEnd(engine, "Next");
@@ -169,6 +170,31 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         Assert.True(engine.Scenes.HasPendingLoad);
         engine.EndFrame();
         Assert.Equal("alpha", engine.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void Level_list_on_a_slide_goes_back_to_the_list_and_a_level_picked_again_starts_its_story_from_the_first_slide(string type)
+    {
+        _prefs.SetInt("level", 3);
+        var engine = Menu(type);
+        engine.RunFrame(Run.Frame);
+        Click(engine, "Play");
+        Click(engine, "alpha");
+        Click(engine, "Next");
+        engine.RunFrame(Run.Frame);
+        Assert.Equal("s2", Picture(engine));
+
+        Click(engine, "Level list");
+        engine.RunFrame(Run.Frame);
+        Assert.Null(Picture(engine));
+        Assert.Equal(["alpha", "beta", "gamma", "Return"], Labels(engine));
+
+        Click(engine, "alpha");
+        engine.RunFrame(Run.Frame);
+        Assert.Equal("s1", Picture(engine));
+        Assert.False(engine.Scenes.HasPendingLoad);
+        Assert.Equal("menu", engine.Scenes.ActiveSceneName);
     }
 
     [Theory]
