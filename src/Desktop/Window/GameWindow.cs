@@ -76,30 +76,23 @@ public static class GameWindow
         }
     }
 
-    /// <summary>What the start sequence prepares beside the opening window: the sound device, the engine, the
-    /// recording and the first scene.</summary>
+    /// <summary>What the start sequence prepares beside the opening window: the engine, the recording and the
+    /// first scene.</summary>
     private sealed class Prepared : IDisposable
     {
-        public IWindowAudio? Audio;
         public Engine? Engine;
         public SessionRecording? Recording;
         public bool Loaded;
 
-        public void Dispose()
-        {
-            Recording?.Dispose();
-            Audio?.Dispose();
-        }
+        public void Dispose() => Recording?.Dispose();
     }
 
-    private static Prepared Prepare(SessionSetup setup, DesktopPlatform platform, WindowOptions options, DebugLog log, StartupClock? startup)
+    private static Prepared Prepare(SessionSetup setup, DesktopPlatform platform, IWindowAudio audio, WindowOptions options, DebugLog log, StartupClock? startup)
     {
         var prepared = new Prepared();
         try
         {
-            prepared.Audio = RaylibAudio.Open(log);
-            startup?.Mark("audio");
-            var engine = GameSetup.CreateEngine(setup.Library, setup.Store, log, platform, prepared.Audio);
+            var engine = GameSetup.CreateEngine(setup.Library, setup.Store, log, platform, audio);
             prepared.Engine = engine;
             engine.IsPlaying = !options.Edit;
             GameSetup.UseBuildAdvertTimings(engine);
@@ -158,10 +151,14 @@ public static class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         KeepRaylibCapturesInScreenshots(log);
 
-        // The sound device, the engine and the first scene are made on another thread while this one opens the
-        // window (about as long). Until that thread is done, this one writes no log line and touches nothing of
-        // the engine's; the scene's pictures and meshes reach the graphics card in the first frame, on this thread.
-        var preparing = Task.Run(() => Prepare(setup, platform, options, log, startup));
+        // The sound device opens first, on this thread: its libraries (ALSA, PulseAudio) and the window's (GLFW,
+        // Xlib) are not known to be safe to start side by side.
+        using var audio = RaylibAudio.Open(log);
+        startup?.Mark("audio");
+        // The engine and the first scene are made on another thread while this one opens the window (about as
+        // long). Until that thread is done, this one writes no log line and touches nothing of the engine's; the
+        // scene's pictures and meshes reach the graphics card in the first frame, on this thread.
+        var preparing = Task.Run(() => Prepare(setup, platform, audio, options, log, startup));
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Sortie");
         var windowReady = Raylib.IsWindowReady();
@@ -181,7 +178,7 @@ public static class GameWindow
             throw;
         }
         using var _ = prepared;
-        var (engine, audio, recording, loaded) = (prepared.Engine!, prepared.Audio!, prepared.Recording, prepared.Loaded);
+        var (engine, recording, loaded) = (prepared.Engine!, prepared.Recording, prepared.Loaded);
         if (!windowReady)
         {
             Console.Error.WriteLine("sortie: no window could be opened (is there a display?)");
