@@ -21,7 +21,7 @@ internal static class ColliderBodyLookReader
         var shapes = 0;
         foreach (var field in node.EnumerateObject())
         {
-            var key = field.Name;
+            var key = KeyNames.Of(field);
             var value = field.Value;
             string? e = null;
             switch (key)
@@ -38,7 +38,7 @@ internal static class ColliderBodyLookReader
                     }
                     foreach (var shapeField in value.EnumerateObject())
                     {
-                        var sk = shapeField.Name;
+                        var sk = KeyNames.Of(shapeField);
                         var sv = shapeField.Value;
                         string? se = null;
                         switch (sk)
@@ -73,7 +73,7 @@ internal static class ColliderBodyLookReader
         {
             foreach (var field in node.EnumerateObject())
             {
-                var key = field.Name;
+                var key = KeyNames.Of(field);
                 var value = field.Value;
                 string? e = null;
                 if (key == "freezeRotation") b.FreezeRotation = Values.Bool(value, ref e);
@@ -98,7 +98,7 @@ internal static class ColliderBodyLookReader
         var look = new Look();
         foreach (var field in node.EnumerateObject())
         {
-            var key = field.Name;
+            var key = KeyNames.Of(field);
             var value = field.Value;
             string? e = null;
             switch (key)

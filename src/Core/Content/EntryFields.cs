@@ -77,7 +77,7 @@ internal readonly struct EntryFields
                 return false;
             }
             var field = _fields.Current;
-            Current = new(field.Name, field.Value);
+            Current = new(KeyNames.Of(field), field.Value);
             return true;
         }
     }
@@ -87,7 +87,8 @@ internal readonly struct EntryFields
 /// the instance's new fields after.</summary>
 internal sealed class LaidObject
 {
-    public List<KeyValuePair<string, JsonElement>> Fields { get; } = [];
+    // Room for what an instance mostly adds to its prefab's fields (its name and position), so the list grows once.
+    public List<KeyValuePair<string, JsonElement>> Fields { get; } = new(8);
 
     /// <summary>Set once the prefab's component list and the instance's have been laid together; it then stands for
     /// the "components" field.</summary>
@@ -99,9 +100,10 @@ internal sealed class LaidObject
         var laid = new LaidObject();
         foreach (var field in entry.EnumerateObject())
         {
-            if (field.Name != skip && field.Name != ContentLibrary.SchemaKey)
+            var key = KeyNames.Of(field);
+            if (key != skip && key != ContentLibrary.SchemaKey)
             {
-                laid.Fields.Add(new(field.Name, field.Value));
+                laid.Fields.Add(new(key, field.Value));
             }
         }
         return laid;
@@ -176,7 +178,7 @@ internal sealed class LaidComponent(JsonElement entry)
             _laid = [];
             foreach (var field in entry.EnumerateObject())
             {
-                _laid.Add(new(field.Name, field.Value));
+                _laid.Add(new(KeyNames.Of(field), field.Value));
             }
         }
         LaidObject.Put(_laid, key, value);

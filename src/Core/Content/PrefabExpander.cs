@@ -66,7 +66,7 @@ internal sealed class PrefabExpander
         result ??= new LaidObject();
         foreach (var field in instance.EnumerateObject())
         {
-            var key = field.Name;
+            var key = KeyNames.Of(field);
             var value = field.Value;
             if (key == "prefab" || fileRoot && key == ContentLibrary.SchemaKey)
             {
@@ -83,7 +83,7 @@ internal sealed class PrefabExpander
                     {
                         foreach (var f in comp.EnumerateObject())
                         {
-                            target.Set(f.Name, f.Value);
+                            target.Set(KeyNames.Of(f), f.Value);
                         }
                     }
                     else
