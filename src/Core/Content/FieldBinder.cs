@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Sortie.Core.Assets;
 using Sortie.Core.Events;
@@ -54,7 +55,9 @@ internal sealed class FieldBinder
     private readonly World _world;
     private readonly Action<string, string, string> _error;
     private readonly List<Action> _deferred = [];
-    private readonly Dictionary<string, List<GameObject>> _byName = new(StringComparer.Ordinal);
+    // By name, the first object of that name, and all of them once a second one comes: most names are given once,
+    // and a scene has thousands.
+    private readonly Dictionary<string, (GameObject First, List<GameObject>? All)> _byName = new(StringComparer.Ordinal);
 
     /// <param name="error">Where faults go (object, field, message), in the order they are met.</param>
     public FieldBinder(ContentLibrary library, World world, Action<string, string, string> error)
@@ -70,12 +73,19 @@ internal sealed class FieldBinder
     /// <summary>Called by the builder for each object it makes, so references can find it by name.</summary>
     public void Add(GameObject o)
     {
-        if (!_byName.TryGetValue(o.Name, out var same))
+        ref var named = ref CollectionsMarshal.GetValueRefOrAddDefault(_byName, o.Name, out var known);
+        if (!known)
         {
-            _byName[o.Name] = same = [];
+            named = (o, null);
         }
-        same.Add(o);
+        else
+        {
+            (named.All ??= [named.First]).Add(o);
+        }
     }
+
+    /// <summary>Room for this many objects' names, so the table grows once for a whole scene.</summary>
+    public void Expect(int count) => _byName.EnsureCapacity(_byName.Count + count);
 
     /// <summary>Called by the builder once every object of the file exists.</summary>
     public void ResolveDeferred()
@@ -341,25 +351,26 @@ internal sealed class FieldBinder
         error = null;
         var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
         var first = slash < 0 ? nameOrPath : nameOrPath[..slash];
-        if ((!_byName.TryGetValue(first, out var candidates) || candidates.Count == 0) && FallBackToWorld && _world.Find(nameOrPath) is { } live)
+        var known = _byName.TryGetValue(first, out var named);
+        if (!known && FallBackToWorld && _world.Find(nameOrPath) is { } live)
         {
             return live;
         }
-        if (candidates is null || candidates.Count == 0)
+        if (!known)
         {
             error = $"no object named '{first}' in this scene";
             return null;
         }
         if (slash < 0)
         {
-            if (candidates.Count > 1)
+            if (named.All is { } all)
             {
-                error = $"{candidates.Count} objects are named '{first}'; give a path such as 'Parent/{first}'";
+                error = $"{all.Count} objects are named '{first}'; give a path such as 'Parent/{first}'";
                 return null;
             }
-            return candidates[0];
+            return named.First;
         }
-        foreach (var c in candidates)
+        foreach (var c in named.All ?? [named.First])
         {
             var found = c.Transform.Find(nameOrPath[(slash + 1)..]);
             if (found is not null)

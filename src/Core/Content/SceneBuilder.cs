@@ -76,6 +76,7 @@ internal sealed class SceneBuilder
             return _errors;
         }
         _world.ExpectObjects(objects.GetArrayLength());
+        _fields.Expect(objects.GetArrayLength());
         foreach (var node in objects.EnumerateArray())
         {
             CreateObject(node, null, []);
