@@ -27,21 +27,33 @@ public sealed class StateHasher
     {
         get
         {
-            var h = _value;
-            var values = _values;
-            for (var i = _mixed; i < _count; i++)
-            {
-                h = (h ^ values[i]) * Prime;
-                h ^= h >> 29;
-            }
+            var h = Mix(_value, _values.AsSpan(_mixed, _count - _mixed));
             _mixed = _count;
             _value = h;
             return h;
         }
     }
 
+    /// <summary>The hash of nothing added yet.</summary>
+    internal const ulong Start = Basis;
+
+    /// <summary>Mixes <paramref name="values"/> into a hash that stood at <paramref name="h"/>: the digest mixes
+    /// from a saved point on when only the tail of an object's values changed.</summary>
+    internal static ulong Mix(ulong h, ReadOnlySpan<ulong> values)
+    {
+        for (var i = 0; i < values.Length; i++)
+        {
+            h = (h ^ values[i]) * Prime;
+            h ^= h >> 29;
+        }
+        return h;
+    }
+
     /// <summary>The values added since the last <see cref="Reset"/>, in order.</summary>
     internal ReadOnlySpan<ulong> Values => _values.AsSpan(0, _count);
+
+    /// <summary>How many values were added since the last <see cref="Reset"/>.</summary>
+    internal int Count => _count;
 
     public void Reset()
     {
