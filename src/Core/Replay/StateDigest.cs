@@ -62,23 +62,12 @@ public sealed class StateDigest
             var components = objects[i].Components;
             for (var j = 0; j < components.Count; j++)
             {
-                TypeEntry(components[j].GetType());
+                ComponentDigest.Of(components[j]);
             }
         }
         // A first run through the whole digest brings the rest of its code up to speed.
         Take();
     }
-
-    private sealed record TypeHash(ulong Name, Action<StateHasher, object>? Fields);
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypeHash> _types = new();
-
-    private static TypeHash TypeEntry(Type type) => _types.GetOrAdd(type, static t =>
-    {
-        var name = new StateHasher();
-        name.Add(t.Name);
-        return new TypeHash(name.Value, FieldHashers.For(t));
-    });
 
     /// <summary>Takes the digest of the engine's state as it is now.</summary>
     public void Take()
@@ -190,19 +179,9 @@ public sealed class StateDigest
         public ulong[] States = [];
     }
 
-    private TypeHash Entry(Component c)
-    {
-        // The component keeps its type's entry, so the walk asks no table; the entry is the same for every digest.
-        if (c.DigestType is not TypeHash entry)
-        {
-            c.DigestType = entry = TypeEntry(c.GetType());
-        }
-        return entry;
-    }
-
     private void AddComponent(Component c)
     {
-        var entry = Entry(c);
+        var entry = ComponentDigest.Of(c);
         _h.Add(entry.Name ^ (c.Enabled ? 4UL : 0) ^ (c.Awoken ? 2UL : 0) ^ (c.Started ? 1UL : 0));
         entry.Fields?.Invoke(_h, c);
     }

@@ -78,6 +78,16 @@ public sealed class StateHasher
         }
     }
 
+    private void AddValues(ReadOnlySpan<ulong> values)
+    {
+        while (_count + values.Length > _values.Length)
+        {
+            Array.Resize(ref _values, _values.Length * 2);
+        }
+        values.CopyTo(_values.AsSpan(_count));
+        _count += values.Length;
+    }
+
     private void Grow(ulong v)
     {
         Array.Resize(ref _values, _values.Length * 2);
@@ -141,7 +151,8 @@ public sealed class StateHasher
             return;
         }
         AddObject(c.GameObjectOrNull);
-        Add(c.GetType().Name);
+        // The type's name as Add(string) would give it, worked out once per type.
+        AddValues(ComponentDigest.Of(c).NameValues);
     }
 
     public void AddAsset(Asset? a) => Add(a?.Path);
