@@ -534,6 +534,31 @@ def click():
     return tone(1200, 0.02, 0.3, "square", decay=0.006)
 
 
+def blast(rng):
+    """The barricade going: a sharp crack, a deep boom that rolls on, and rubble settling after it."""
+    crack = noise(0.4, 0.95, 0.05, rng)
+    n = int(RATE * 1.8)
+    rumble, low, phase = [], 0.0, 0.0
+    for i in range(n):
+        t = i / RATE
+        # Noise through a one-pole low-pass: the roll of the blast, dying away over a second or so.
+        low += 0.04 * ((rng.random() * 2 - 1) - low)
+        phase += (55 - 20 * min(1, t)) / RATE
+        rumble.append((low * 2.2 + 0.5 * math.sin(2 * math.pi * phase)) * math.exp(-t / 0.5) * min(1, t / 0.01))
+    debris = silence(0.5) + [(rng.random() * 2 - 1) * 0.12 * math.exp(-(i / RATE) / 0.3) * (1 if rng.random() < 0.2 else 0.3)
+                             for i in range(int(RATE * 1.0))]
+    return mix(crack, rumble, debris)
+
+
+def radio_call(rng):
+    """A field radio keyed to call in: a burst of static, the two-tone call sign, and static as it closes."""
+    def static(seconds, volume):
+        return [(rng.random() * 2 - 1) * volume * min(1, (i / RATE) / 0.02) * min(1, (seconds - i / RATE) / 0.05)
+                for i in range(int(RATE * seconds))]
+    call = tone(1100, 0.12, 0.3, "triangle") + silence(0.04) + tone(1450, 0.12, 0.3, "triangle") + silence(0.04)
+    return static(0.35, 0.22) + call + call + static(0.5, 0.18)
+
+
 def note(midi):
     return 440.0 * 2 ** ((midi - 69) / 12)
 
@@ -602,7 +627,7 @@ def music_level(rng):
 SLIDES = [
     # the "Level" track: the laboratory
     ("lab-1", "city-night", "SORTIE", "A LAB ON THE EDGE OF TOWN WENT DARK. GET IN, FIND THE KEYCARDS, BRING THE SCIENTISTS OUT."),
-    ("lab-2", "lab", "THE SERVICE HALL", "THE DOOR CODES ARE DEAD. ONLY THE GREEN DOORS STILL OPEN. STAND IN ONE AND HOLD USE."),
+    ("lab-2", "lab", "THE SERVICE HALL", "THE DOOR CODES ARE DEAD. ONLY THE GREEN DOORS STILL OPEN. WALK INTO ONE TO GO ON."),
     ("lab-3", "lab", "THE KEYCARDS", "THREE KEYCARDS HANG IN THE NEXT ROOM. LOOK AT EACH ONE AND HOLD USE. THEN THE LAB DOOR OPENS."),
     ("lab-4", "lab", "THE HALL", "GUARDS HOLD THE MAIN HALL. FREE THE CIVILIANS, DEFUSE THE BOMBS, TAKE THE BRIEFCASE. THEN LEAVE."),
     ("lab-5", "city-night", "THE COURIER", "A COURIER IS TAKING THE LAB'S FILES OUT OF TOWN. HIS BRIEFCASE MUST NOT LEAVE."),
@@ -610,9 +635,9 @@ SLIDES = [
     ("lab-end", "city-night", "LAB CLEARED", "THE SCIENTISTS ARE SAFE. THE BRIEFCASE HELD A MAP OF THE HARBOUR."),
     # the "LevelNew" track: the harbour
     ("harbour-1", "harbour", "THE HARBOUR", "THE MAP LEADS TO THE DOCKS. THEIR PDAS HOLD THE SHIPPING PLAN. COLLECT THEM ALL."),
-    ("harbour-2", "harbour", "THE WAREHOUSE", "A CHARGE IS WIRED IN THE WAREHOUSE. DEFUSE EVERY BOMB BEFORE THE SHIP SAILS."),
+    ("harbour-2", "harbour", "THE WAREHOUSE", "THREE BOMBS ARE WIRED IN THE WAREHOUSE. DEFUSE ALL THREE BEFORE THE SHIP SAILS."),
     ("harbour-3", "harbour", "THE OFFICE", "THE HARBOUR MASTER IS HELD IN THE OFFICE. GET HIM OUT AND TAKE THE LEDGER."),
-    ("harbour-4", "harbour", "THE PIER", "ARMED MEN GUARD THE LAST PIER. CLEAR THEM AND SIGNAL THE BOAT."),
+    ("harbour-4", "harbour", "THE PIER", "TWO ARMED MEN GUARD THE LAST PIER AND THEIR CHARGE. CLEAR THEM, THEN DEFUSE IT."),
     ("harbour-end", "harbour", "DOCKS CLEARED", "THE SHIP STAYS IN PORT. BUT THE LEDGER NAMES A HOUSE IN THE OLD TOWN."),
     # the "LevelNew2" track: the old town
     ("town-1", "town", "THE OLD TOWN", "THEY TOOK YOUR SON. HIS TEDDY BEARS MARK THE WAY. PICK THEM UP AS YOU GO."),
@@ -623,7 +648,7 @@ SLIDES = [
     # the "level" track: the siege, told by the level menu's slide shows
     ("training-1", "siege", "BOOT CAMP", "BEFORE THE SIEGE: LEARN TO MOVE. WALK TO THE PAD AT THE FAR WALL."),
     ("training-2", "siege", "BOOT CAMP: FIRE", "TWO TARGETS SHOOT BACK. FIRE UNTIL BOTH ARE DOWN."),
-    ("siege-knife-1", "siege", "DAY 1: THE KNIFE", "THE CITY IS UNDER SIEGE. ALL YOU HAVE IS A KNIFE. SLIP THROUGH THE RUINS."),
+    ("siege-knife-1", "siege", "DAY 1: THE KNIFE", "THE CITY IS UNDER SIEGE. KEEP YOUR HEAD DOWN AND SLIP THROUGH THE RUINS."),
     ("siege-knife-2", "siege", "DAY 1: THE KNIFE", "STAY OUT OF SIGHT. THE WAY OUT IS AT THE FAR END OF THE STREET."),
     ("siege-gun-1", "siege", "DAY 7: THE GUN", "YOU FOUND A RIFLE. THE NEXT BLOCK IS WATCHED. HOLD USE AT THE RADIO TO CALL IN."),
     ("siege-day-1", "siege", "DAY 12", "SUPPLIES ARE LOW. REACH THE DEPOT ACROSS THE SQUARE."),
@@ -659,6 +684,9 @@ def main():
     write_wav(sounds / "click.wav", click())
     write_wav(sounds / "music-menu.wav", music_menu())
     write_wav(sounds / "music-level.wav", music_level(rng))
+    # Later sounds take their own seeds, so the ones above stay as they were.
+    write_wav(sounds / "blast.wav", blast(random.Random(1212)))
+    write_wav(sounds / "radio-call.wav", radio_call(random.Random(707)))
 
 
 if __name__ == "__main__":

@@ -127,8 +127,10 @@ public sealed class Engine
     /// </summary>
     public void Step(float unscaledDelta)
     {
-        Time.BeginFrame(unscaledDelta);
+        // Under an advert or dialog the level neither hears its input nor sees its time go by: guards, timers,
+        // waits and physics stand still until it is gone; only the overlay itself runs on unscaled time.
         var covered = OverlayOpen;
+        Time.BeginFrame(unscaledDelta, held: covered);
         for (var i = 0; i < _overlays.Count; i++)
         {
             _overlays[i].Tick(unscaledDelta);
@@ -140,7 +142,7 @@ public sealed class Engine
         Input.WithholdHeld(covered);
         World.CommitNewComponents();
 
-        if (Time.TimeScale > 0f)
+        if (Time.DeltaTime > 0f)
         {
             _physicsTime += Time.DeltaTime;
             var steps = 0;
@@ -246,9 +248,11 @@ public sealed class Engine
         var h = Platform.ScreenHeight;
         // Under an open overlay (advert, dialog) only the overlay's buttons take focus, keys and clicks.
         var covered = OverlayOpen;
+        // A picture of the immediate-mode GUI (a story slide) hides the retained buttons under it from the pointer
+        // and the focus; the press is judged by last frame's pictures, which are what the player sees.
         if (!covered)
         {
-            Ui.TrackPress(w, h);
+            Ui.TrackPress(w, h, Gui);
         }
         Focus.BeginFrame();
         if (covered)
@@ -260,7 +264,7 @@ public sealed class Engine
         else
         {
             GuiPass(GuiEventType.Layout, Vector2.Zero);
-            Ui.AddFocusItems(Focus, w, h);
+            Ui.AddFocusItems(Focus, w, h, Gui);
         }
         // A press of Enter (or the pad's A or B) on the focused item is a click at its centre.
         if (Focus.Update(Input) is { } press)
@@ -272,7 +276,7 @@ public sealed class Engine
             else
             {
                 GuiPass(GuiEventType.Click, press);
-                Ui.Click(press.X, press.Y, w, h);
+                ClickRetained(press, w, h);
             }
         }
         var clicks = Input.Clicks;
@@ -284,7 +288,7 @@ public sealed class Engine
                 continue;
             }
             GuiPass(GuiEventType.Click, clicks[i]);
-            Ui.Click(clicks[i].X, clicks[i].Y, w, h);
+            ClickRetained(clicks[i], w, h);
         }
         if (!covered)
         {
@@ -292,6 +296,14 @@ public sealed class Engine
         }
         Ui.Paint(w, h);
         GuiPass(GuiEventType.Repaint, Input.MousePosition);
+    }
+
+    private void ClickRetained(Vector2 at, int w, int h)
+    {
+        if (!Gui.Hides(at.X, at.Y))
+        {
+            Ui.Click(at.X, at.Y, w, h);
+        }
     }
 
     private void GuiPass(GuiEventType type, Vector2 position)

@@ -18,6 +18,9 @@ public sealed class ImmediateGui
 
     private readonly MenuFocus _focus;
 
+    // The mostly opaque pictures of this frame's layout pass: drawn over the retained UI, they hide it from the pointer.
+    private readonly List<Rect> _pictures = [];
+
     internal ImmediateGui(InputState input, MenuFocus focus)
     {
         _input = input;
@@ -44,6 +47,27 @@ public sealed class ImmediateGui
         {
             _commands.Clear();
         }
+        else if (type == GuiEventType.Layout)
+        {
+            _pictures.Clear();
+        }
+    }
+
+    /// <summary>
+    /// True where a picture of this frame's layout pass (a full-screen slide, a loading picture, a fade well on its
+    /// way) lies over the point: the immediate-mode GUI draws over the retained UI, so a retained button there is
+    /// out of sight and must not take the click or the focus.
+    /// </summary>
+    internal bool Hides(float x, float y)
+    {
+        for (var i = 0; i < _pictures.Count; i++)
+        {
+            if (_pictures[i].Contains(x, y))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     internal void ClearCommands() => _commands.Clear();
@@ -61,6 +85,10 @@ public sealed class ImmediateGui
 
     public void DrawTexture(Rect rect, Texture? texture)
     {
+        if (texture is not null && EventType == GuiEventType.Layout && Color.A >= 0.5f)
+        {
+            _pictures.Add(rect);
+        }
         if (texture is not null)
         {
             Record(new GuiCommand(GuiCommandKind.Texture, rect, null, texture, null, Color));

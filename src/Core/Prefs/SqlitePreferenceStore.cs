@@ -9,7 +9,7 @@ namespace Sortie.Core.Prefs;
 /// never touch the disk; a changed value is written through with one autocommit statement before the Set call
 /// returns, which is what lets it survive the game being killed a moment later.
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
+public sealed class SqlitePreferenceStore : PreferenceStoreBase, IDisposable
 {
     public const string FileName = "prefs.db";
 
@@ -34,7 +34,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
             string_value = excluded.string_value
         """;
 
-    private readonly Dictionary<string, PrefValue> _values;
     private readonly DebugLog _log;
     private readonly SqliteConnection? _connection;
     private readonly SqliteCommand? _upsert;
@@ -46,13 +45,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     private bool _clearFailed;
     private bool _writeFaultLogged;
     private bool _disposed;
+    private string? _problem;
 
     private SqlitePreferenceStore(string filePath, DebugLog log, Dictionary<string, PrefValue> values, string? openProblem)
+        : base(values)
     {
         FilePath = filePath;
         _log = log;
-        _values = values;
-        SaveProblem = openProblem;
+        _problem = openProblem;
     }
 
     private SqlitePreferenceStore(string filePath, DebugLog log, Opened opened, SaveFolderLock folderLock)
@@ -64,8 +64,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _lock = folderLock;
     }
 
-    public event Action<string, PrefValue>? Written;
-
     /// <summary>The full path of the database file.</summary>
     public string FilePath { get; }
 
@@ -75,7 +73,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     /// <summary>True when another running copy of the game holds the save folder; this one then saves nothing.</summary>
     public bool HeldByAnotherCopy { get; private init; }
 
-    public string? SaveProblem { get; private set; }
+    public override string? SaveProblem => _problem;
 
     /// <summary>Statements sent to SQLite after open; tests use it to see that an unchanged write costs nothing.</summary>
     internal int StatementCount { get; private set; }
@@ -184,44 +182,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         var store = new SqlitePreferenceStore(fullPath, log, fresh, folderLock);
         foreach (var (key, value) in first.Values)
         {
-            store._values[key] = value;
+            store.Values[key] = value;
             store.WriteThrough(key, value);
         }
         return store;
     }
 
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _values.ContainsKey(key);
-    }
-
-    public int GetInt(string key, int defaultValue = 0) =>
-        Find(key, PrefKind.Int) is { } value ? value.Int : defaultValue;
-
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        Find(key, PrefKind.Float) is { } value ? value.Float : defaultValue;
-
-    public string GetString(string key, string defaultValue = "") =>
-        Find(key, PrefKind.String) is { } value ? value.String ?? defaultValue : defaultValue;
-
-    public void SetInt(string key, int value) => Set(key, PrefValue.Of(value));
-
-    public void SetFloat(string key, float value) => Set(key, PrefValue.Of(value));
-
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        Set(key, PrefValue.Of(value));
-    }
-
-    public IReadOnlyList<KeyValuePair<string, PrefValue>> Entries() =>
-        [.. _values.OrderBy(entry => entry.Key, StringComparer.Ordinal)];
-
-    public void DeleteAll()
+    public override void DeleteAll()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _values.Clear();
+        Values.Clear();
         _unsaved.Clear();
         if (_deleteAll is null)
         {
@@ -254,27 +224,19 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
         _lock?.Dispose();
     }
 
-    private PrefValue? Find(string key, PrefKind kind)
+    protected override void Store(string key, PrefValue value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        return _values.TryGetValue(key, out var value) && value.Kind == kind ? value : null;
-    }
-
-    private void Set(string key, PrefValue value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
         // Record equality counts NaN equal to NaN and -0 equal to 0; the file cannot tell those apart either.
-        var changed = !_values.TryGetValue(key, out var old) || old != value;
+        var changed = !Values.TryGetValue(key, out var old) || old != value;
         if (changed)
         {
-            _values[key] = value;
+            Values[key] = value;
         }
         if (changed || _unsaved.Contains(key))
         {
             WriteThrough(key, value);
         }
-        Written?.Invoke(key, value);
     }
 
     private void WriteThrough(string key, PrefValue value)
@@ -311,11 +273,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IDisposable
     {
         if (_unsaved.Count == 0 && !_clearFailed)
         {
-            SaveProblem = null;
+            _problem = null;
         }
         else if (reason is not null || SaveProblem is null)
         {
-            SaveProblem = $"Progress is not being saved: {FilePath} refuses writes ({reason ?? "see the log"})";
+            _problem = $"Progress is not being saved: {FilePath} refuses writes ({reason ?? "see the log"})";
         }
     }
 

@@ -20,7 +20,13 @@ public sealed class GameTime
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>The frame delta smoothed over recent frames, scaled.</summary>
-    public float SmoothDeltaTime => _smoothUnscaled * TimeScale;
+    public float SmoothDeltaTime => Held ? 0f : _smoothUnscaled * TimeScale;
+
+    /// <summary>
+    /// True in a frame whose scaled time stands still while the time scale stays as it is: an advert or dialog
+    /// covers the level. Unlike a pause, it leaves the process-wide scale alone, so nothing has to set it back.
+    /// </summary>
+    public bool Held { get; private set; }
 
     /// <summary>Frames stepped so far; the frame being stepped has this number.</summary>
     public int FrameCount { get; private set; }
@@ -37,13 +43,14 @@ public sealed class GameTime
     internal double UnscaledTimePrecise => _unscaledTime;
     internal float SmoothUnscaled => _smoothUnscaled;
 
-    internal void BeginFrame(float unscaledDelta)
+    internal void BeginFrame(float unscaledDelta, bool held = false)
     {
+        Held = held;
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         _unscaledTime += unscaledDelta;
         _smoothUnscaled = FrameCount == 1 ? unscaledDelta : _smoothUnscaled + (unscaledDelta - _smoothUnscaled) * 0.2f;
-        DeltaTime = unscaledDelta * TimeScale;
+        DeltaTime = held ? 0f : unscaledDelta * TimeScale;
         _time += DeltaTime;
     }
 }

@@ -49,14 +49,23 @@ public sealed class UiSystem
         return screen.Contains(m.X, m.Y) ? (_input.MouseHeld ? ButtonLook.Pressed : ButtonLook.Hover) : ButtonLook.Normal;
     }
 
-    /// <summary>Offers the live, usable buttons and sliders to the menu focus.</summary>
-    internal void AddFocusItems(MenuFocus focus, int w, int h)
+    /// <summary>Offers the live, usable buttons and sliders to the menu focus, but none whose middle a picture of the
+    /// immediate-mode GUI (<paramref name="over"/>) hides.</summary>
+    internal void AddFocusItems(MenuFocus focus, int w, int h, ImmediateGui? over = null)
     {
         foreach (var e in _elements)
         {
             if (!e.IsLive || e.GameObject.IsDestroyed)
             {
                 continue;
+            }
+            if (over is not null)
+            {
+                var r = e.ScreenRect(w, h);
+                if (over.Hides(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f))
+                {
+                    continue;
+                }
             }
             if (e is UiButton { Interactable: true } b)
             {
@@ -109,13 +118,18 @@ public sealed class UiSystem
     /// Notes what the pointer's button went down on, before this frame's clicks change the screen: a press on
     /// a Back button that brings up a menu with a slider under the pointer must not drag that slider.
     /// </summary>
-    internal void TrackPress(int w, int h)
+    internal void TrackPress(int w, int h, ImmediateGui? over = null)
     {
         var held = _input.MouseHeld;
         if (held && !_wasHeld)
         {
             _pressedOn = null;
             var m = _input.MousePosition;
+            if (over is not null && over.Hides(m.X, m.Y))
+            {
+                _wasHeld = held;
+                return;
+            }
             for (var i = _elements.Count - 1; i >= 0; i--)
             {
                 var e = _elements[i];

@@ -1,6 +1,7 @@
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 using Sortie.Core.Input;
+using Sortie.Packages.Controller;
 
 namespace Sortie.Game.Events;
 
@@ -8,6 +9,7 @@ namespace Sortie.Game.Events;
 /// A wall that falls when "Use" is held with a body in the volume: <see cref="ObjTrigger"/> (the falling
 /// wall) is switched on, and it and <see cref="Obj2Trigger"/> are removed 10 seconds after the first step
 /// of the press. Every further step schedules the removal again; the earliest schedule is the one that acts.
+/// From that first step the player's HUD shows the charge's ten seconds as the ring of a use in progress.
 /// </summary>
 public sealed class DestroyWall : Component
 {
@@ -21,6 +23,11 @@ public sealed class DestroyWall : Component
         if (!Engine.Input.GetButton(Buttons.Use))
         {
             return;
+        }
+        // The first step is the one that switches the charge on: the ring runs from it, as the removal does.
+        if (ObjTrigger is { IsDestroyed: false, ActiveSelf: false } charge)
+        {
+            UseProgress.Of(Engine).Begin(charge, RemoveAfter);
         }
         SceneTargets.SetActive(this, ObjTrigger, nameof(ObjTrigger), true);
         SceneTargets.Destroy(this, ObjTrigger, nameof(ObjTrigger), RemoveAfter);

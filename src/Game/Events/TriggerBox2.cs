@@ -133,14 +133,25 @@ public sealed class TriggerBox2 : Component, IDrawGizmos, IContentCheck
 
     protected override void OnGUI()
     {
-        if (gotext)
+        var lines = SubtitleLines.Of(Engine);
+        if (!gotext)
         {
-            Engine.Gui.Label(SubtitleRect(Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight), showText, style);
+            lines.Release(this);
+            return;
         }
+        var rect = SubtitleRect(Engine.Platform.ScreenWidth, Engine.Platform.ScreenHeight);
+        // Another subtitle still up: this one goes on the line above, not over it.
+        var line = lines.LineOf(this);
+        Engine.Gui.Label(rect with { Y = rect.Y - line * LineStep(style?.FontSize ?? textSize) }, showText, style);
     }
+
+    protected override void OnDestroy() => SubtitleLines.Of(Engine).Release(this);
 
     /// <summary>A 200 by 100 band centred across the screen, its lower edge on the bottom of the screen.</summary>
     public static Rect SubtitleRect(int screenWidth, int screenHeight) => new(screenWidth / 2 - 100, screenHeight - 100, 200, 100);
+
+    /// <summary>How far a subtitle shown over another one stands above it: a line of its text and a half.</summary>
+    public static float LineStep(int textSize) => MathF.Ceiling(1.5f * (textSize > 0 ? textSize : 18));
 
     private void PlaySound()
     {

@@ -51,8 +51,9 @@ internal interface ILevelMenu
 
 /// <summary>
 /// What every level menu of the "level" track does: a main screen (play, controls, exit), the list of the
-/// open levels ("level" rows of `levelStrings`), the chosen level's story slides, then the loading picture
-/// and the load. With `lastLevel` it only shows the first slide set and then loads the member's fixed scene.
+/// open levels ("level" rows of `levelStrings`), the chosen level's story slides (with the way back to the list),
+/// then the loading picture and the load. With `lastLevel` it only shows the first slide set and then loads the
+/// member's fixed scene.
 /// </summary>
 internal static class LevelMenu
 {
@@ -182,6 +183,13 @@ internal static class LevelMenu
             {
                 m.Load = true;
             }
+        }
+        // As on every other track's story slides, the way back to the level list: the chosen level's story
+        // starts from its first slide when picked again. The slide-show-only use has no list to go back to.
+        if (!m.LastLevel && !m.Load && m.Engine.Gui.Button(LevelMenuLayout.ListButton(w, h), "Level list", m.FixedStyle, back: true))
+        {
+            m.CurrentSlide = 0;
+            m.Screen = LevelMenuScreen.Play;
         }
     }
 

@@ -30,6 +30,9 @@ public static class LevelMenuLayout
     /// <summary>The "Next" of the slide show, bottom right.</summary>
     public static Rect NextButton(int w, int h) => new(w / 1.3f, h / 1.2f, w / 6, h / 9);
 
+    /// <summary>The "Level list" of the slide show, bottom left, the mirror of "Next".</summary>
+    public static Rect ListButton(int w, int h) => new(w - w / 1.3f - w / 6, h / 1.2f, w / 6, h / 9);
+
     /// <summary>The box that shows the controls picture.</summary>
     public static Rect ControlsBox(int w, int h) => new(10, h / 6, w - 20, h - 130);
 

@@ -80,10 +80,6 @@ public sealed class LayoutCheckTests
                     Check(engine, scene, found);
                     foreach (var f in found)
                     {
-                        if (KnownStreetSubtitles(f))
-                        {
-                            continue;
-                        }
                         // The first frame a fault shows is enough.
                         if (!faults.Any(x => x.EndsWith(f, StringComparison.Ordinal)))
                         {
@@ -98,15 +94,6 @@ public sealed class LayoutCheckTests
         Assert.True(played >= 10, $"only {played} playthroughs found in {folder}");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
-
-    /// <summary>
-    /// On the knife day's street the three subtitle boxes lie so close that a player walking on meets the next
-    /// before the last one's four seconds are up, and their texts stand in one place. That is the level's
-    /// placing of its story, not a screen's layout; it is left to the campaign's content.
-    /// </summary>
-    private static bool KnownStreetSubtitles(string fault) =>
-        fault.StartsWith("level2-knife1: ", StringComparison.Ordinal) && fault.EndsWith(" overlap", StringComparison.Ordinal)
-        && (fault.Contains("\"Keep low.", StringComparison.Ordinal) || fault.Contains("\"The gap in the north wall", StringComparison.Ordinal));
 
     private static (Engine, HeadlessPlatform) Start(ContentLibrary library, int width, int height)
     {

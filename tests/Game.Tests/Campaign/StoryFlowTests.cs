@@ -77,10 +77,31 @@ public sealed partial class StoryFlowTests : ProcessWide
         }
     }
 
+    /// <summary>Each track's level-end panel, played to by the level's input file, whose last line clicks "Next mission".</summary>
+    [Theory]
+    [InlineData("mission2", "MenuLevel")]
+    [InlineData("harbour1", "MenuLevelNew")]
+    [InlineData("town1", "MenuLevelNew2")]
+    public void Every_track_s_level_end_panel_leads_on_to_the_next_mission_its_level_list_or_the_main_menu(string scene, string list)
+    {
+        var script = Input("Campaign", scene).TrimEnd().Split('\n');
+        var last = script[^1].Split(' ');
+        Assert.Equal("click 640 400", string.Join(' ', last[1..]));
+        var frames = int.Parse(last[0]) + 10;
+        var played = string.Join('\n', script[..^1]);
+        foreach (var (y, text, expected) in new[] { (468, "Level list", list), (536, "Main menu", "level0") })
+        {
+            var lines = Run.Simulate(TestContent.Shipped, scene, frames, $"{played}\n{last[0]} click 640 {y}\n", trace: TraceKinds.Ui);
+            Assert.Contains(lines, l => l.Contains(" ui + ", StringComparison.Ordinal) && l.Contains($" button \"{text}\" 450 {y - 30} 380 60 ", StringComparison.Ordinal));
+            Assert.Contains($"{last[0]} load {expected}", lines);
+        }
+    }
+
     [Theory]
     [InlineData("harbour2", "Bomb1", 0.5f)]
     [InlineData("harbour3", "HarbourMaster", 3f)]
-    public void Using_a_bomb_civilian_or_briefcase_shows_the_ring_for_the_time_it_takes(string scene, string target, float seconds)
+    [InlineData("level12-day1", "Barricade", 10f)]
+    public void Using_a_bomb_civilian_or_briefcase_or_setting_a_charge_shows_the_ring_for_the_time_it_takes(string scene, string target, float seconds)
     {
         var library = new Sortie.Core.Content.ContentLibrary(TestContent.Shipped, new Sortie.Core.Content.ComponentTypes(GameAssemblies.All));
         var platform = new Sortie.Core.Platform.HeadlessPlatform();
@@ -89,17 +110,55 @@ public sealed partial class StoryFlowTests : ProcessWide
         Assert.True(sim.Load(scene));
         var progress = Sortie.Packages.Controller.UseProgress.Of(engine);
         var script = InputScript.Parse(Input("Campaign", scene));
+        // The ring of the last use that began before the target went (day 12's supplies have one of their own first).
         var started = -1;
+        var running = false;
         sim.Run(1200, Run.Frame, script, frame =>
         {
-            if (started < 0 && progress.TryGet(out _))
+            var now = progress.TryGet(out _);
+            if (now && !running)
             {
                 started = frame;
             }
+            running = now;
             return engine.World.Find(target) is null;
         });
         Assert.True(started > 0, "no ring while the first target was used");
         Assert.InRange((sim.Frame - started) / 60f, seconds - 0.1f, seconds + 0.1f);
+    }
+
+    /// <summary>The deeds of the Siege that make a noise: day 12's barricade blows with a blast when it goes, and on
+    /// day 7 the radio is heard as Use is held by it, before the level fades out.</summary>
+    [Theory]
+    [InlineData("level12-day1", "sounds/blast.wav", "Barricade")]
+    [InlineData("level7-gun1", "sounds/radio-call.wav", null)]
+    public void The_siege_s_blast_and_radio_call_are_heard_when_they_happen(string scene, string clip, string? gone)
+    {
+        var library = new Sortie.Core.Content.ContentLibrary(TestContent.Shipped, new Sortie.Core.Content.ComponentTypes(GameAssemblies.All));
+        var platform = new Sortie.Core.Platform.HeadlessPlatform();
+        var engine = new Sortie.Core.Engine(new Sortie.Core.EngineOptions { Scenes = library, Platform = platform });
+        var sim = new Simulation(engine, TextWriter.Null, platform);
+        Assert.True(sim.Load(scene));
+        var script = InputScript.Parse(Input("Campaign", scene));
+        int heardAt = -1, goneAt = -1;
+        sim.Run(1200, Run.Frame, script, frame =>
+        {
+            if (heardAt < 0 && engine.Audio.Played.Any(p => p.Clip.Path == clip))
+            {
+                heardAt = frame;
+            }
+            if (goneAt < 0 && gone is not null && engine.World.Find(gone) is null)
+            {
+                goneAt = frame;
+            }
+            return engine.Scenes.ActiveSceneName != scene;
+        });
+        Assert.True(heardAt > 0, $"{clip} was never played in {scene}");
+        Assert.Single(engine.Audio.Played, p => p.Clip.Path == clip);
+        if (gone is not null)
+        {
+            Assert.Equal(goneAt, heardAt);
+        }
     }
 
     [Fact]

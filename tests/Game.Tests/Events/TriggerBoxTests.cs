@@ -134,6 +134,35 @@ public sealed class TriggerBoxTests : ProcessWide
         Assert.Equal(0, engine.Scheduler.PendingCount);
     }
 
+    [Fact]
+    public void Subtitles_walked_into_one_after_another_stand_on_lines_of_their_own_and_a_freed_line_is_taken_again()
+    {
+        static string At(string name, float z, string text, float time) => $$"""
+            { "name": "{{name}}", "position": [0, 1, {{F(z)}}], "collider": { "box": { "size": [2, 2, 1] }, "trigger": true },
+              "components": [ { "type": "TriggerBox2", "showText": "{{text}}", "textTime": {{F(time)}}, "textSize": 24, "textColor": [1, 1, 1, 1] } ] }
+            """;
+        using var content = new TestContent().Scene("s", string.Join(", ",
+            Player(-10), At("A", 0, "Keep low.", 2), At("B", 4, "Through the gap.", 6), At("C", 8, "Nearly over.", 6)));
+        var engine = content.Start("s");
+        SetScreen(engine, 1280, 720);
+        var player = Get(engine, "Player").Transform;
+        void WalkInto(float z)
+        {
+            player.Position = new System.Numerics.Vector3(0, 1, z);
+            Run.Frames(engine, 2);
+        }
+        Dictionary<string, float> Lines() => engine.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Label).ToDictionary(c => c.Text!, c => c.Rect.Y);
+
+        WalkInto(0);
+        WalkInto(4);
+        Assert.Equal(new Dictionary<string, float> { ["Keep low."] = 620, ["Through the gap."] = 584 }, Lines());
+
+        // The first is gone: its bottom line is free for the next, and the one above stays where it is read.
+        Run.Frames(engine, Seconds(2));
+        WalkInto(8);
+        Assert.Equal(new Dictionary<string, float> { ["Through the gap."] = 584, ["Nearly over."] = 620 }, Lines());
+    }
+
     [Theory]
     [InlineData(1920, 1080, 860, 980)]
     [InlineData(1081, 720, 440, 620)]

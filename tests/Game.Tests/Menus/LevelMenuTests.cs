@@ -47,7 +47,7 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
     /// <summary>A menu scene with three levels: two slides for the first, one for the second, none for the third.</summary>
     private Engine Menu(string type, string extra = "", string slides = """
         [ { "imageSlides": ["textures/s1.png", "textures/s2.png"] }, { "imageSlides": ["textures/s3.png"] }, { "imageSlides": [] } ]
-        """)
+        """, string objects = "")
     {
         foreach (var t in (string[])["s1", "s2", "s3", "loading", "controls"])
         {
@@ -59,6 +59,7 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
             { "name": "Menu", "components": [ { "type": "{{type}}", "loadTexture": "textures/loading.png",
               "controlsBackground": "styles/controls", "levelStrings": ["alpha", "beta", "gamma"],
               "imageClass": {{slides}} {{extra}} } ] }
+            {{objects}}
             """);
         foreach (var name in (string[])["level0", "alpha", "beta", "gamma", "level2", "level12-day1", "level7-gun1", "level2-knife1"])
         {
@@ -159,8 +160,9 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         Click(engine, "alpha");
         engine.RunFrame(Run.Frame);
         Assert.Equal("s1", Picture(engine));
-        var next = Buttons(engine).Single();
-        Assert.Equal(("Next", new Rect(1280f / 1.3f, 720f / 1.2f, 213, 80)), (next.Text, next.Rect));
+        Assert.Equal(
+            [("Next", new Rect(1280f / 1.3f, 720f / 1.2f, 213, 80)), ("Level list", new Rect(1280 - 1280f / 1.3f - 213, 720f / 1.2f, 213, 80))],
+            Buttons(engine).Select(b => (b.Text, b.Rect)));
         Click(engine, "Next");
         Assert.Equal("s2", Picture(engine));
         ClickWithoutEnd(engine, "Next");
@@ -169,6 +171,63 @@ public sealed class LevelMenuTests : ProcessWide, IDisposable
         Assert.True(engine.Scenes.HasPendingLoad);
         engine.EndFrame();
         Assert.Equal("alpha", engine.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [MemberData(nameof(Family))]
+    public void Level_list_on_a_slide_goes_back_to_the_list_and_a_level_picked_again_starts_its_story_from_the_first_slide(string type)
+    {
+        _prefs.SetInt("level", 3);
+        var engine = Menu(type);
+        engine.RunFrame(Run.Frame);
+        Click(engine, "Play");
+        Click(engine, "alpha");
+        Click(engine, "Next");
+        engine.RunFrame(Run.Frame);
+        Assert.Equal("s2", Picture(engine));
+
+        Click(engine, "Level list");
+        engine.RunFrame(Run.Frame);
+        Assert.Null(Picture(engine));
+        Assert.Equal(["alpha", "beta", "gamma", "Return"], Labels(engine));
+
+        Click(engine, "alpha");
+        engine.RunFrame(Run.Frame);
+        Assert.Equal("s1", Picture(engine));
+        Assert.False(engine.Scenes.HasPendingLoad);
+        Assert.Equal("menu", engine.Scenes.ActiveSceneName);
+    }
+
+    // The track menu's retained way out, top right, where the slides cover it.
+    private const string MainMenuButton = """
+        , { "name": "Back", "components": [
+            { "type": "UiButton", "anchor": "top-right", "rect": [-20, 20, 200, 44], "text": "Main menu", "onClick": "Back.BackButtonMenu" },
+            { "type": "BackButton", "nextLevel": "level0" } ] }
+        """;
+
+    [Theory]
+    [InlineData(false)] // the list: the button is in sight
+    [InlineData(true)] // a slide over it
+    public void A_retained_button_under_a_slide_takes_no_click_and_no_focus(bool onSlide)
+    {
+        _prefs.SetInt("level", 3);
+        var engine = Menu("MenuManager", objects: MainMenuButton, slides: """
+            [ { "imageSlides": ["textures/s1.png"] }, { "imageSlides": ["textures/s3.png"] }, { "imageSlides": [] } ]
+            """);
+        engine.RunFrame(Run.Frame);
+        Click(engine, "Play");
+        if (onSlide)
+        {
+            Click(engine, "alpha");
+        }
+        engine.RunFrame(Run.Frame);
+        Assert.Equal(onSlide ? "s1" : null, Picture(engine));
+        var main = engine.Ui.Commands.Single(c => c.Text == "Main menu").Rect;
+        Assert.Equal(!onSlide, engine.Focus.Items.Any(i => i.Rect == main));
+
+        engine.Input.AddClick(new Vector2(main.X + main.Width / 2, main.Y + main.Height / 2));
+        engine.RunFrame(Run.Frame);
+        Assert.Equal(onSlide ? "menu" : "level0", engine.Scenes.ActiveSceneName);
     }
 
     [Theory]

@@ -4,7 +4,8 @@ using Sortie.Packages.Controller;
 
 namespace Sortie.Packages.Tests.Controller;
 
-/// <summary>An advert over a level: what the player holds while it is up does not reach the level under it.</summary>
+/// <summary>An advert over a level: what the player holds while it is up does not reach the level under it, and the
+/// level's time stands still under it.</summary>
 public sealed class InputUnderAdvertTests : ProcessWide
 {
     // The rewarded video shows from frame 1 and is up until the script finishes it.
@@ -42,6 +43,38 @@ public sealed class InputUnderAdvertTests : ProcessWide
         sim.Run(2, Run.Frame, InputScript.Parse("31 ad finish"));
         Assert.False(level.Engine.OverlayOpen);
         Assert.NotEqual(0f, input.lookHorizontal);
+    }
+
+    // A guard in plain sight who shoots every 0.3 s and never misses, and a flare that burns out after half a second.
+    private const string Guard = """
+        { "name": "Guard", "tag": "Flesh", "position": [0, 0.9, 6],
+          "collider": { "capsule": { "radius": 0.4, "height": 1.8 } }, "body": {},
+          "components": [ { "type": "Enemy" }, { "type": "EnemyShooter", "shotInterval": 0.3, "accuracy": 1, "damage": 1 } ] },
+        { "name": "Flare", "position": [3, 1, 3] }
+        """;
+
+    [Theory]
+    [InlineData("""{ "name": "Reward", "components": [ { "type": "OrvanShow" } ] }""", "ad finish")]
+    [InlineData("""{ "name": "Terms", "components": [ { "type": "PolicyMenu" } ] }""", "consent close")]
+    public void Under_an_advert_or_the_consent_dialog_the_level_s_time_stands_still_and_runs_on_after_it(string overlay, string close)
+    {
+        using var level = new Level(objects: overlay + "," + Guard, player: """, { "type": "PlayerHealth" }""");
+        var sim = new Simulation(level.Engine, TextWriter.Null);
+        var shooter = level.Get<EnemyShooter>("Guard");
+        level.Engine.World.Destroy(level.Engine.World.Find("Flare")!, 0.5f);
+
+        sim.Run(120, Run.Frame, InputScript.Parse($"119 {close}"));
+        Assert.False(level.Engine.OverlayOpen);
+        Assert.Equal(0, shooter.ShotsFired);
+        Assert.Equal(100f, level.Get<PlayerHealth>("Player").health);
+        Assert.NotNull(level.Engine.World.Find("Flare"));
+        Assert.True(level.Engine.Time.Time < 0.05f, $"game time ran to {level.Engine.Time.Time} s under the overlay");
+        // A pause would have set the process-wide scale; the overlay leaves it to whoever owns it.
+        Assert.Equal(1f, level.Engine.Time.TimeScale);
+
+        sim.Run(60, Run.Frame, InputScript.Parse(""));
+        Assert.True(shooter.ShotsFired > 0, "the guard never shot once the overlay was gone");
+        Assert.Null(level.Engine.World.Find("Flare"));
     }
 
     private static bool Moved(System.Numerics.Vector3 a, System.Numerics.Vector3 b) => System.Numerics.Vector3.Distance(a, b) > 0.05f;
