@@ -236,6 +236,9 @@ public static unsafe class Program
         var font = Raylib.GetFontDefault();
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+        // As the game does, the shadow map is drawn again only when what it shows may have changed: a skinned
+        // model's pose is set while drawing, so with one among the casters every frame, else once.
+        var shadowEveryFrame = draws.Any(d => !d.Blend && !d.Emissive && d.ModelPath is { } p && models[p].Model.BoneCount > 0 && models[p].AnimationCount > 0);
         var clock = Stopwatch.StartNew();
         var frameTimes = new double[frames];
         double firstFrame = 0;
@@ -247,7 +250,7 @@ public static unsafe class Program
             Rlgl.DrawRenderBatchActive();
             var screenProjection = Rlgl.GetMatrixProjection();
             var screenView = Rlgl.GetMatrixModelview();
-            if (shadowed)
+            if (shadowed && (frame == 1 || shadowEveryFrame))
             {
                 Rlgl.EnableFramebuffer(shadowFbo);
                 Rlgl.Viewport(0, 0, shadowSize, shadowSize);
@@ -283,6 +286,9 @@ public static unsafe class Program
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.DisableFramebuffer();
                 Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            }
+            if (shadowed)
+            {
                 Rlgl.ActiveTextureSlot(ShadowUnit);
                 Rlgl.EnableTexture(shadowDepth);
                 Rlgl.ActiveTextureSlot(0);
