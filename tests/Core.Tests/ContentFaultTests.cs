@@ -90,8 +90,6 @@ public sealed class ContentFaultTests : IDisposable
     public void AKeyGivenTwiceIsFoundHoweverItIsWritten(string json, string? expected)
     {
         Assert.Equal(expected, ContentFiles.DuplicateKey(json));
-        // The loader's look over the parsed file finds the same.
-        Assert.Equal(expected is not null, ContentFiles.HasDuplicateKey(System.Text.Json.JsonDocument.Parse(json).RootElement));
     }
 
     [Fact]

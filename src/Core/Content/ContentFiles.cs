@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -167,82 +166,6 @@ internal static class ContentFiles
             // Not valid JSON: the parser says where.
             return null;
         }
-    }
-
-    /// <summary>
-    /// Whether some object of a parsed file gives a key twice. The parser keeps every key, so this looks over what it
-    /// made rather than reading the file again; <see cref="DuplicateKey(ReadOnlySpan{byte})"/> then names the line.
-    /// </summary>
-    public static bool HasDuplicateKey(JsonElement value)
-    {
-        switch (value.ValueKind)
-        {
-            case JsonValueKind.Object:
-                var i = 0;
-                foreach (var field in value.EnumerateObject())
-                {
-                    if (++i > MaxPairwiseKeys)
-                    {
-                        return DuplicateInLongObject(value);
-                    }
-                    var name = JsonMarshal.GetRawUtf8PropertyName(field);
-                    var j = 0;
-                    foreach (var earlier in value.EnumerateObject())
-                    {
-                        if (++j >= i)
-                        {
-                            break;
-                        }
-                        if (SameKey(field, name, earlier))
-                        {
-                            return true;
-                        }
-                    }
-                    if (HasDuplicateKey(field.Value))
-                    {
-                        return true;
-                    }
-                }
-                return false;
-            case JsonValueKind.Array:
-                foreach (var item in value.EnumerateArray())
-                {
-                    if (HasDuplicateKey(item))
-                    {
-                        return true;
-                    }
-                }
-                return false;
-            default:
-                return false;
-        }
-    }
-
-    // An object's keys are compared pairwise up to this many; a longer object is checked with a set.
-    private const int MaxPairwiseKeys = 16;
-
-    private static bool SameKey(JsonProperty field, ReadOnlySpan<byte> name, JsonProperty earlier)
-    {
-        var other = JsonMarshal.GetRawUtf8PropertyName(earlier);
-        if (name.SequenceEqual(other))
-        {
-            return true;
-        }
-        // Written differently, a key with an escape in it may still be the same key.
-        return (name.Contains((byte)'\\') || other.Contains((byte)'\\')) && field.Name == earlier.Name;
-    }
-
-    private static bool DuplicateInLongObject(JsonElement value)
-    {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var field in value.EnumerateObject())
-        {
-            if (!seen.Add(field.Name) || HasDuplicateKey(field.Value))
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>

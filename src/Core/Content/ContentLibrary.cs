@@ -380,23 +380,21 @@ public sealed class ContentLibrary : ISceneSource
         {
             return null;
         }
-        JsonElement root;
-        try
-        {
-            root = JsonDocument.Parse(bytes, DocumentOptions).RootElement;
-        }
-        catch (JsonException ex)
-        {
-            // A key given twice before the fault is what a designer hears of first, as a reader going down the file meets it.
-            error = ContentFiles.DuplicateKey(bytes) ?? DescribeJsonError(ex);
-            return null;
-        }
-        if (ContentFiles.HasDuplicateKey(root) && ContentFiles.DuplicateKey(bytes) is { } duplicate)
+        if (ContentFiles.DuplicateKey(bytes) is { } duplicate)
         {
             error = duplicate;
             return null;
         }
-        return root.ValueKind == JsonValueKind.Null ? null : root;
+        try
+        {
+            var root = JsonDocument.Parse(bytes, DocumentOptions).RootElement;
+            return root.ValueKind == JsonValueKind.Null ? null : root;
+        }
+        catch (JsonException ex)
+        {
+            error = DescribeJsonError(ex);
+        }
+        return null;
     }
 
     /// <summary>"not valid JSON at line L, column C: what the reader found", counted from 1 as editors do.</summary>
