@@ -10,6 +10,8 @@ namespace Sortie.Bench;
 /// A frame of 2,000 or 20,000 objects, each with a solid box collider and a component that updates, against the loop
 /// a programmer would write by hand: the same components' updates called one after another. A frame here
 /// has no GUI and no sequences, so what is left is the update walk and the physics steps.
+/// The hand loop holds its components as their abstract base, as the walk does: typed as the sealed class,
+/// the JIT would turn its calls into inlined field increments, and the loop would no longer call anything.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
@@ -18,7 +20,7 @@ public class FrameBenchmarks
     public int Count;
 
     private Engine _engine = null!;
-    private Counter[] _plain = null!;
+    private Tickable[] _plain = null!;
 
     public abstract class Tickable : Component
     {
@@ -39,7 +41,7 @@ public class FrameBenchmarks
     {
         ProcessState.Reset();
         _engine = new Engine();
-        _plain = new Counter[Count];
+        _plain = new Tickable[Count];
         for (var i = 0; i < Count; i++)
         {
             var o = _engine.World.CreateObject("Wall " + i);
@@ -71,7 +73,7 @@ public class FrameBenchmarks
     [Benchmark(Baseline = true)]
     public void PlainLoop()
     {
-        Tickable[] all = _plain;
+        var all = _plain;
         for (var i = 0; i < all.Length; i++)
         {
             all[i].Tick();

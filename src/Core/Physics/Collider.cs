@@ -8,18 +8,19 @@ namespace Sortie.Core.Physics;
 /// bodies; a solid one blocks ray casts and the character mover. Switching <see cref="Component.Enabled"/>
 /// off takes it out of both.
 /// </summary>
+[TracksState]
 public sealed class Collider : Component
 {
-    public ColliderShape Shape { get; set; } = ColliderShape.Box;
+    public ColliderShape Shape { get; set { field = value; Touch(); } } = ColliderShape.Box;
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
     private float _radius = 0.5f;
     private float _height = 2f;
 
-    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
-    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
-    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
-    public float Height { get => _height; set { _height = value; ShapeChanged(); } }
+    public Vector3 Center { get => _center; set { _center = value; Touch(); ShapeChanged(); } }
+    public Vector3 Size { get => _size; set { _size = value; Touch(); ShapeChanged(); } }
+    public float Radius { get => _radius; set { _radius = value; Touch(); ShapeChanged(); } }
+    public float Height { get => _height; set { _height = value; Touch(); ShapeChanged(); } }
     private bool _isTrigger;
 
     public bool IsTrigger
@@ -28,6 +29,7 @@ public sealed class Collider : Component
         set
         {
             _isTrigger = value;
+            Touch();
             if (PhysicsId != 0)
             {
                 Engine.Physics.Invalidate();
@@ -35,14 +37,14 @@ public sealed class Collider : Component
         }
     }
 
-    internal int PhysicsId { get; set; }
+    internal int PhysicsId { get; set { field = value; Touch(); } }
 
     // The ray casts' broad phase: whether this collider sits in the grid of colliders at rest, is in the
     // list every ray tests, and has moved since the level loaded (then it stays in that list).
-    internal bool InRayGrid { get; set; }
-    internal bool InLooseList { get; set; }
-    internal bool HasMoved { get; set; }
-    internal int RayStamp { get; set; }
+    internal bool InRayGrid { get; set { field = value; Touch(); } }
+    internal bool InLooseList { get; set { field = value; Touch(); } }
+    internal bool HasMoved { get; set { field = value; Touch(); } }
+    internal int RayStamp { get; set { field = value; Touch(); } }
 
     /// <summary>The transform or the shape changed: ray casts must not rely on where it was.</summary>
     internal void Moved()
@@ -57,7 +59,7 @@ public sealed class Collider : Component
 
     /// <summary>The attached body as the physics step last saw it; refreshed whenever colliders, bodies or
     /// parents change.</summary>
-    internal Body? StepBody { get; set; }
+    internal Body? StepBody { get; set { field = value; Touch(); } }
 
     /// <summary>The body this collider moves with: one on its own object or an ancestor.</summary>
     public Body? AttachedBody => GameObject.GetComponentInParent<Body>();

@@ -80,7 +80,10 @@ internal static class FieldHashers
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                yield return f;
+                if (!f.IsDefined(typeof(NotStateAttribute), inherit: false))
+                {
+                    yield return f;
+                }
             }
         }
     }

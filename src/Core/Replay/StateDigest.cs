@@ -15,11 +15,15 @@ public sealed class StateDigest
     private readonly Action<StateHasher>? _processWide;
     private readonly StateHasher _h = new();
     private readonly Action<StateHasher, object>? _look = FieldHashers.ForData(typeof(Look));
+    private readonly Action<StateHasher, object>? _focus = FieldHashers.ForData(typeof(Gui.MenuFocus));
     private uint[] _objects = new uint[256];
-    private int[] _ids = new int[256];
-    // Per slot of the object list, the values its object gave last time.
-    private ulong[]?[] _seen = new ulong[256][];
+    // Per slot of the object list, what its object gave last time: its change count and look, and its values
+    // with where each component's run of them starts and the hash as it stood there.
+    private Slot[] _slots = new Slot[256];
     private bool _storeChanged = true;
+    private bool _sequenceSlotsHashed;
+    private int _sequenceSlotsSeen;
+    private ulong _sequenceSlots;
     private uint _store;
 
     /// <param name="processWide">Adds the game's static counters, which the engine layer cannot see.</param>
@@ -43,7 +47,7 @@ public sealed class StateDigest
     public uint ObjectHash(int index) => _objects[index];
 
     /// <summary>The id of the object whose hash is at <paramref name="index"/> (ids rise with the index).</summary>
-    public int ObjectId(int index) => _ids[index];
+    public int ObjectId(int index) => _slots[index].Id;
 
     /// <summary>
     /// Compiles the field routines of every component type in the scene now, so the first digest after a
@@ -58,23 +62,12 @@ public sealed class StateDigest
             var components = objects[i].Components;
             for (var j = 0; j < components.Count; j++)
             {
-                TypeEntry(components[j].GetType());
+                ComponentDigest.Of(components[j]);
             }
         }
         // A first run through the whole digest brings the rest of its code up to speed.
         Take();
     }
-
-    private sealed record TypeHash(ulong Name, Action<StateHasher, object>? Fields);
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TypeHash> _types = new();
-
-    private static TypeHash TypeEntry(Type type) => _types.GetOrAdd(type, static t =>
-    {
-        var name = new StateHasher();
-        name.Add(t.Name);
-        return new TypeHash(name.Value, FieldHashers.For(t));
-    });
 
     /// <summary>Takes the digest of the engine's state as it is now.</summary>
     public void Take()
@@ -113,8 +106,18 @@ public sealed class StateDigest
         }
         Store = _store;
 
-        h.Reset();
-        _engine.Scheduler.Hash(h);
+        // The slots change only when a sequence starts or ends; when each resumes changes every frame.
+        var scheduler = _engine.Scheduler;
+        if (_sequenceSlotsSeen != scheduler.SlotChanges || !_sequenceSlotsHashed)
+        {
+            h.Reset();
+            scheduler.HashSlots(h);
+            _sequenceSlots = h.Value;
+            _sequenceSlotsSeen = scheduler.SlotChanges;
+            _sequenceSlotsHashed = true;
+        }
+        h.ResetTo(_sequenceSlots);
+        scheduler.HashTickets(h);
         Sequences = StateHasher.Fold(h.Value);
 
         h.Reset();
@@ -122,7 +125,7 @@ public sealed class StateDigest
         ProcessWide = StateHasher.Fold(h.Value);
 
         h.Reset();
-        FieldHashers.ForData(typeof(Gui.MenuFocus))?.Invoke(h, _engine.Focus);
+        _focus?.Invoke(h, _engine.Focus);
         h.Add((int)_engine.Input.LockState);
         h.Add(_engine.Input.CursorVisible);
         Focus = StateHasher.Fold(h.Value);
@@ -130,19 +133,31 @@ public sealed class StateDigest
         var objects = _engine.World.Objects;
         if (_objects.Length < objects.Count)
         {
-            Array.Resize(ref _objects, Math.Max(objects.Count, _objects.Length * 2));
-            Array.Resize(ref _ids, _objects.Length);
-        }
-        if (_seen.Length < _objects.Length)
-        {
-            Array.Resize(ref _seen, _objects.Length);
+            var n = Math.Max(objects.Count, _objects.Length * 2);
+            Array.Resize(ref _objects, n);
+            Array.Resize(ref _slots, n);
         }
         var known = ObjectCount;
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            _objects[i] = HashObject(o, i, i < known && _ids[i] == o.Id);
-            _ids[i] = o.Id;
+            var look = o.Look;
+            var lookChanges = look?.Changes ?? 0;
+            ref var slot = ref _slots[i];
+            if (i < known && slot.Id == o.Id && slot.Changes == o.Changes && slot.Look == look && slot.LookChanges == lookChanges)
+            {
+                // Nothing the engine sees changed; only the game's own components can have moved on.
+                if (o.UntrackedComponents > 0)
+                {
+                    _objects[i] = Rehash(o, i, slot.Seen!);
+                }
+                continue;
+            }
+            _objects[i] = HashObject(o, slot.Seen ??= new Seen());
+            slot.Id = o.Id;
+            slot.Changes = o.Changes;
+            slot.Look = look;
+            slot.LookChanges = lookChanges;
         }
         ObjectCount = objects.Count;
 
@@ -161,9 +176,35 @@ public sealed class StateDigest
         Total = h.Value;
     }
 
-    /// <param name="same">The object at <paramref name="index"/> is the one that was there last time: when its
-    /// values are the ones seen then, so is its hash.</param>
-    private uint HashObject(GameObject o, int index, bool same)
+    /// <summary>What the last digest saw of the object in one place of the object list.</summary>
+    private struct Slot
+    {
+        public int Id;
+        public int Changes;
+        public int LookChanges;
+        public Look? Look;
+        public Seen? Seen;
+    }
+
+    /// <summary>An object's values as the last digest saw them.</summary>
+    private sealed class Seen
+    {
+        public ulong[] Values = [];
+        // Per component, where its values start and the hash of all values before them; one more entry
+        // for the end.
+        public int[] Starts = [];
+        public ulong[] States = [];
+    }
+
+    private void AddComponent(Component c)
+    {
+        var entry = ComponentDigest.Of(c);
+        _h.Add(entry.Name ^ (c.Enabled ? 4UL : 0) ^ (c.Awoken ? 2UL : 0) ^ (c.Started ? 1UL : 0));
+        entry.Fields?.Invoke(_h, c);
+    }
+
+    /// <summary>Every value of the object, mixed in full.</summary>
+    private uint HashObject(GameObject o, Seen seen)
     {
         var h = _h;
         h.Reset();
@@ -180,31 +221,74 @@ public sealed class StateDigest
             _look?.Invoke(h, look);
         }
         var components = o.Components;
+        if (seen.Starts.Length < components.Count + 1)
+        {
+            seen.Starts = new int[components.Count + 1];
+            seen.States = new ulong[components.Count + 1];
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            seen.Starts[i] = h.Count;
+            AddComponent(components[i]);
+        }
+        seen.Starts[components.Count] = h.Count;
+        var values = h.Values;
+        if (seen.Values.Length < values.Length)
+        {
+            seen.Values = new ulong[values.Length];
+        }
+        values.CopyTo(seen.Values);
+        return Mix(seen, 0, components.Count, StateHasher.Mix(StateHasher.Start, values[..seen.Starts[0]]));
+    }
+
+    /// <summary>
+    /// An object the engine saw no change in: only its untracked components are read again, and where one of them
+    /// changed, the hash is mixed again from that component on.
+    /// </summary>
+    private uint Rehash(GameObject o, int index, Seen seen)
+    {
+        var h = _h;
+        var components = o.Components;
+        var first = -1;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            // The component keeps its type's entry, so the walk asks no table; the entry is the same for every digest.
-            if (c.DigestType is not TypeHash entry)
+            if ((c.Hooks & Component.HookMask.Tracked) != 0)
             {
-                c.DigestType = entry = TypeEntry(c.GetType());
+                continue;
             }
-            h.Add(entry.Name ^ (c.Enabled ? 4UL : 0) ^ (c.Awoken ? 2UL : 0) ^ (c.Started ? 1UL : 0));
-            entry.Fields?.Invoke(h, c);
+            h.Reset();
+            AddComponent(c);
+            var values = h.Values;
+            var from = seen.Starts[i];
+            var was = seen.Values.AsSpan(from, seen.Starts[i + 1] - from);
+            if (values.Length != was.Length)
+            {
+                // A list grew or shrank: the later components' values moved along.
+                return HashObject(o, seen);
+            }
+            if (!values.SequenceEqual(was))
+            {
+                values.CopyTo(was);
+                if (first < 0)
+                {
+                    first = i;
+                }
+            }
         }
-        var values = h.Values;
-        ref var seen = ref _seen[index];
-        if (same && seen is not null && values.SequenceEqual(seen))
+        return first < 0 ? _objects[index] : Mix(seen, first, components.Count, seen.States[first]);
+    }
+
+    /// <summary>Mixes the values of components <paramref name="from"/> to the last into the hash as it stood before
+    /// them, noting the hash at each component's start on the way.</summary>
+    private static uint Mix(Seen seen, int from, int count, ulong state)
+    {
+        for (var i = from; i < count; i++)
         {
-            return _objects[index];
+            seen.States[i] = state;
+            state = StateHasher.Mix(state, seen.Values.AsSpan(seen.Starts[i], seen.Starts[i + 1] - seen.Starts[i]));
         }
-        if (seen is null || seen.Length != values.Length)
-        {
-            seen = values.ToArray();
-        }
-        else
-        {
-            values.CopyTo(seen);
-        }
-        return StateHasher.Fold(h.Value);
+        seen.States[count] = state;
+        return StateHasher.Fold(state);
     }
 }

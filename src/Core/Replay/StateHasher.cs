@@ -27,27 +27,42 @@ public sealed class StateHasher
     {
         get
         {
-            var h = _value;
-            var values = _values;
-            for (var i = _mixed; i < _count; i++)
-            {
-                h = (h ^ values[i]) * Prime;
-                h ^= h >> 29;
-            }
+            var h = Mix(_value, _values.AsSpan(_mixed, _count - _mixed));
             _mixed = _count;
             _value = h;
             return h;
         }
     }
 
+    /// <summary>The hash of nothing added yet.</summary>
+    internal const ulong Start = Basis;
+
+    /// <summary>Mixes <paramref name="values"/> into a hash that stood at <paramref name="h"/>: the digest mixes
+    /// from a saved point on when only the tail of an object's values changed.</summary>
+    internal static ulong Mix(ulong h, ReadOnlySpan<ulong> values)
+    {
+        for (var i = 0; i < values.Length; i++)
+        {
+            h = (h ^ values[i]) * Prime;
+            h ^= h >> 29;
+        }
+        return h;
+    }
+
     /// <summary>The values added since the last <see cref="Reset"/>, in order.</summary>
     internal ReadOnlySpan<ulong> Values => _values.AsSpan(0, _count);
 
-    public void Reset()
+    /// <summary>How many values were added since the last <see cref="Reset"/>.</summary>
+    internal int Count => _count;
+
+    public void Reset() => ResetTo(Basis);
+
+    /// <summary>Starts again from a hash taken earlier, as if the values that gave it had just been added.</summary>
+    internal void ResetTo(ulong value)
     {
         _count = 0;
         _mixed = 0;
-        _value = Basis;
+        _value = value;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -64,6 +79,16 @@ public sealed class StateHasher
         {
             Grow(v);
         }
+    }
+
+    private void AddValues(ReadOnlySpan<ulong> values)
+    {
+        while (_count + values.Length > _values.Length)
+        {
+            Array.Resize(ref _values, _values.Length * 2);
+        }
+        values.CopyTo(_values.AsSpan(_count));
+        _count += values.Length;
     }
 
     private void Grow(ulong v)
@@ -129,7 +154,8 @@ public sealed class StateHasher
             return;
         }
         AddObject(c.GameObjectOrNull);
-        Add(c.GetType().Name);
+        // The type's name as Add(string) would give it, worked out once per type.
+        AddValues(ComponentDigest.Of(c).NameValues);
     }
 
     public void AddAsset(Asset? a) => Add(a?.Path);

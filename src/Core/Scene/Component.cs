@@ -41,6 +41,7 @@ public abstract class Component
         {
             _enabled = value;
             Runs = value && _objectLive && _started;
+            Touch();
         }
     }
 
@@ -58,7 +59,15 @@ public abstract class Component
         }
     }
 
-    internal bool Awoken { get; set; }
+    internal bool Awoken
+    {
+        get => _awoken;
+        set
+        {
+            _awoken = value;
+            Touch();
+        }
+    }
 
     internal bool Started
     {
@@ -67,6 +76,7 @@ public abstract class Component
         {
             _started = value;
             Runs = _enabled && _objectLive && value;
+            Touch();
         }
     }
 
@@ -76,6 +86,7 @@ public abstract class Component
     private bool _enabled = true;
     private bool _objectLive;
     private bool _started;
+    private bool _awoken;
     internal bool Registered { get; set; }
     internal HookMask Hooks { get; private set; }
 
@@ -86,6 +97,17 @@ public abstract class Component
     {
         _gameObject = owner;
         Hooks = HookMaskOf(GetType());
+    }
+
+    /// <summary>A field the state digest reads changed: engine components whose type carries
+    /// <see cref="TracksStateAttribute"/> call this from every setter, so the digest may skip them while their
+    /// object's count stands.</summary>
+    internal void Touch()
+    {
+        if (_gameObject is { } o)
+        {
+            o.Changes++;
+        }
     }
 
     protected virtual void Awake() { }
@@ -149,6 +171,7 @@ public abstract class Component
         Gui = 8,
         TriggerEnter = 16,
         TriggerStay = 32,
+        Tracked = 64,
     }
 
     // Read on every component's creation, from test threads too: lock-free once a type has been seen.
@@ -163,6 +186,8 @@ public abstract class Component
         if (Overrides(t, nameof(OnGUI))) mask |= HookMask.Gui;
         if (Overrides(t, nameof(OnTriggerEnter), typeof(Collider))) mask |= HookMask.TriggerEnter;
         if (Overrides(t, nameof(OnTriggerStay), typeof(Collider))) mask |= HookMask.TriggerStay;
+        // Only a sealed type can promise it: a subclass would bring fields of its own.
+        if (t.IsSealed && t.IsDefined(typeof(TracksStateAttribute), inherit: false)) mask |= HookMask.Tracked;
         return mask;
     });
 

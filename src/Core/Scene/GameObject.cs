@@ -13,11 +13,24 @@ public sealed class GameObject
     // climbing the hierarchy for every component.
     private bool _activeInHierarchy = true;
     private bool _isDestroyed;
+    private string _name;
+    private int _layer;
+    private Look? _look;
+
+    /// <summary>
+    /// Counts the changes to what the state digest reads of this object: name, tag, layer, flags, local
+    /// transform, parent, look, the component list, each component's flags and the fields of the components
+    /// that report their own writes. The digest leaves an object whose count it has seen as it was.
+    /// </summary>
+    internal int Changes;
+
+    /// <summary>Components whose fields anyone may write (the game's own): the digest reads those every time.</summary>
+    internal int UntrackedComponents { get; private set; }
 
     internal GameObject(World world, string name)
     {
         World = world;
-        Name = name;
+        _name = name;
         Transform = new Transform(this);
         Id = world.NextObjectId();
     }
@@ -25,13 +38,39 @@ public sealed class GameObject
     public World World { get; }
     public Engine Engine => World.Engine;
     public int Id { get; }
-    public string Name { get; set; }
-    public int Layer { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            Changes++;
+        }
+    }
+
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            _layer = value;
+            Changes++;
+        }
+    }
+
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>What the renderer draws for this object, if anything.</summary>
-    public Look? Look { get; set; }
+    public Look? Look
+    {
+        get => _look;
+        set
+        {
+            _look = value;
+            Changes++;
+        }
+    }
 
     /// <summary>What the object was built from; copies are made from it.</summary>
     internal Content.ObjectTemplate? Template { get; set; }
@@ -45,6 +84,7 @@ public sealed class GameObject
         internal set
         {
             _isDestroyed = value;
+            Changes++;
             RefreshComponents();
         }
     }
@@ -60,6 +100,7 @@ public sealed class GameObject
             }
             World.Tags.Move(this, _tag, value);
             _tag = value;
+            Changes++;
         }
     }
 
@@ -81,6 +122,7 @@ public sealed class GameObject
         }
         var wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        Changes++;
         RefreshActive();
         World.Tags.Invalidate();
         World.OnActiveChanged(this, value);
@@ -162,6 +204,11 @@ public sealed class GameObject
         component.Attach(this);
         component.ObjectLive = _activeInHierarchy && !_isDestroyed;
         _components.Add(component);
+        Changes++;
+        if ((component.Hooks & Component.HookMask.Tracked) == 0)
+        {
+            UntrackedComponents++;
+        }
         World.OnComponentAdded(component);
         return component;
     }

@@ -48,6 +48,7 @@ public sealed class Transform
         set
         {
             _localPosition = value;
+            GameObject.Changes++;
             MarkDirty();
         }
     }
@@ -58,6 +59,7 @@ public sealed class Transform
         set
         {
             _localRotation = value;
+            GameObject.Changes++;
             MarkDirty();
         }
     }
@@ -68,6 +70,7 @@ public sealed class Transform
         set
         {
             _localScale = value;
+            GameObject.Changes++;
             MarkDirty();
         }
     }
@@ -144,6 +147,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        GameObject.Changes++;
         MarkDirty();
         GameObject.RefreshActive();
         GameObject.Engine.Physics.Invalidate();

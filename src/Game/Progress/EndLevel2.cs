@@ -1,28 +1,12 @@
-using Sortie.Core.Content;
-using Sortie.Core.Assets;
-using Sortie.Core.Physics;
-using Sortie.Core.Scene;
-using Sortie.Core.Timing;
 using Sortie.Core.Input;
+using Sortie.Core.Physics;
 
 namespace Sortie.Game.Progress;
 
-/// <summary>
-/// The end point of a level of the "level" track, on a trigger volume: any body standing in it while Use is held ends the level. From the next GUI
-/// pass on the overlay fades in and every pass starts <see cref="waitForMenu"/>, which applies the level-end
-/// rule and loads build index `loadNewLevel` after 3 s; the first one started loads the scene.
-/// </summary>
-public sealed class EndLevel2 : Component
+/// <summary>A level end (<see cref="LevelEndFade"/>) reached by any body standing in its volume while Use is held; the next scene loads 3 s later.</summary>
+public sealed class EndLevel2 : LevelEndFade
 {
-    private const float WaitSeconds = 3f;
-
-    private int nextLevel;
-    [BuildIndex]
-    public int loadNewLevel;
-    private bool triggerActive;
-    private float alphaLerp;
-    public Texture? fade;
-    public int levelNumber;
+    protected override float WaitSeconds => 3f;
 
     protected override void OnTriggerStay(Collider other)
     {
@@ -31,22 +15,4 @@ public sealed class EndLevel2 : Component
             ReachEnd();
         }
     }
-
-    protected override void OnGUI()
-    {
-        if (!triggerActive)
-        {
-            return;
-        }
-        LevelEndFade.Draw(this, ref alphaLerp, fade);
-        StartCoroutine(waitForMenu());
-    }
-
-    private void ReachEnd()
-    {
-        triggerActive = true;
-        nextLevel = levelNumber + 1;
-    }
-
-    private IEnumerator<Wait> waitForMenu() => LevelEndFade.WaitThenLoad(this, levelNumber, nextLevel, WaitSeconds, loadNewLevel);
 }

@@ -1,32 +1,64 @@
 using Sortie.Core.Animation;
+using Sortie.Core.Content;
+using Sortie.Core.Physics;
 using Sortie.Core.Scene;
 
 namespace Sortie.Game.Progress;
 
-/// <summary>What the three level exits do once their condition holds, written once for all of them.</summary>
-internal static class LevelExit
+/// <summary>
+/// What the three level exits of the "Level" track do once their condition holds (<see cref="EnterUnlockLevel"/>
+/// walked into, <see cref="EndUnlockLevel"/> and <see cref="EndUnlockLevelNew"/> held): the fade starts, the next
+/// level is released, and `nextLevel` loads when the fade animation calls <see cref="OnFadeComplete"/>. Each exit
+/// keeps its own count of released levels and names only its condition.
+/// </summary>
+public abstract class LevelExit : Component
 {
     public const string FadeTrigger = "FadeOut";
     public const string MenuScene = "MenuLevel";
 
-    public static void Fade(Component exit, Animator? animator)
+    public int releasedLevel;
+    [SceneName]
+    public string nextLevel = "";
+    public Animator? animator;
+
+    /// <summary>The exit's class-wide count of released levels.</summary>
+    protected abstract ref int ReleasedLevelStatic { get; }
+
+    protected override void Awake() => ReleasedLevels.Load(ref ReleasedLevelStatic, ReleasedLevels.LevelKey, Engine.Prefs);
+
+    /// <summary>The player met the exit's condition: fade out and release the next level.</summary>
+    protected void Leave(Collider other)
+    {
+        if (!other.GameObject.CompareTag(TagNames.Player))
+        {
+            return;
+        }
+        FadeToLevel();
+        ReleasedLevels.Release(ref ReleasedLevelStatic, releasedLevel, ReleasedLevels.LevelKey, Engine.Prefs);
+    }
+
+    public void FadeToLevel()
     {
         if (animator is null)
         {
-            exit.Engine.Log.WriteOnce($"exit-animator:{exit.GameObject.Id}",
-                $"{exit.GameObject.Name}: {exit.GetType().Name}.animator is not set; no fade, so the next scene never loads");
+            Engine.Log.WriteOnce($"exit-animator:{GameObject.Id}",
+                $"{GameObject.Name}: {GetType().Name}.animator is not set; no fade, so the next scene never loads");
             return;
         }
         animator.SetTrigger(FadeTrigger);
     }
 
-    public static void Load(Component exit, string nextLevel)
+    /// <summary>Called by the end event of the fade animation.</summary>
+    public void OnFadeComplete()
     {
         if (string.IsNullOrEmpty(nextLevel))
         {
-            exit.Engine.Log.WriteOnce($"exit-next:{exit.GameObject.Id}", $"{exit.GameObject.Name}: {exit.GetType().Name}.nextLevel is not set");
+            Engine.Log.WriteOnce($"exit-next:{GameObject.Id}", $"{GameObject.Name}: {GetType().Name}.nextLevel is not set");
             return;
         }
-        exit.Engine.Scenes.LoadScene(nextLevel);
+        Engine.Scenes.LoadScene(nextLevel);
     }
+
+    /// <summary>Bound to a menu button in the scene.</summary>
+    public void ButtonMenu() => Engine.Scenes.LoadScene(MenuScene);
 }

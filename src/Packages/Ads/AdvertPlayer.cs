@@ -28,6 +28,7 @@ public sealed class AdvertPlayer : IOverlay
     private readonly GuiStyle _title = new() { FontSize = 64, Bold = true, Alignment = TextAnchor.MiddleCenter, TextColor = new Color(0.95f, 0.85f, 0.4f) };
     private readonly GuiStyle _text = new() { FontSize = 26, Alignment = TextAnchor.MiddleCenter, WordWrap = true };
     private readonly GuiStyle _small = new() { FontSize = 20, Alignment = TextAnchor.MiddleLeft, TextColor = new Color(0.8f, 0.8f, 0.8f) };
+    private readonly GuiStyle _button = GuiStyle.Button();
     private readonly GuiStyle _tag = new() { FontSize = 22, Bold = true, Alignment = TextAnchor.MiddleCenter, BackgroundColor = new Color(0.8f, 0.2f, 0.15f, 1f), TextColor = Color.White };
     private readonly string[] _countdown = new string[100];
     private Action<ShowResult>? _onEnd;
@@ -117,6 +118,7 @@ public sealed class AdvertPlayer : IOverlay
         _text.FontSize = CanvasScale.FontSize(26, s);
         _small.FontSize = CanvasScale.FontSize(20, s);
         _tag.FontSize = CanvasScale.FontSize(22, s);
+        _button.FontSize = CanvasScale.FontSize(20, s);
         var card = new Rect(w * 0.15f, h * 0.15f, w * 0.7f, h * 0.6f);
         gui.Box(card, "", _card);
         gui.Label(new Rect(card.X, card.Y + card.Height * 0.12f, card.Width, 60 * s), "NEW MISSION FOR SORTIE", _text);
@@ -134,12 +136,12 @@ public sealed class AdvertPlayer : IOverlay
         var button = new Rect(w * 0.85f - 200 * s, h * 0.8f, 200 * s, 52 * s);
         if (CanClose)
         {
-            if (gui.Button(button, "Close"))
+            if (gui.Button(button, "Close", _button))
             {
                 End(ShowResult.Finished);
             }
         }
-        else if (CanSkip && gui.Button(button, "Skip"))
+        else if (CanSkip && gui.Button(button, "Skip", _button))
         {
             End(ShowResult.Skipped);
         }

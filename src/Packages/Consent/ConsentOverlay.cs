@@ -21,6 +21,8 @@ public sealed class ConsentOverlay : IOverlay
     private readonly GuiStyle _panel = new() { BackgroundColor = new Color(0.12f, 0.13f, 0.16f, 1f) };
     private readonly GuiStyle _heading = new() { FontSize = 34, Bold = true, Alignment = TextAnchor.MiddleCenter };
     private readonly GuiStyle _body = new() { FontSize = 22, Alignment = TextAnchor.UpperCenter, WordWrap = true };
+    // The game's own button look, its label scaled with the dialog like every other text of it.
+    private readonly GuiStyle _accept = GuiStyle.Button();
     private readonly GuiStyle _link = new()
     {
         FontSize = 22, Alignment = TextAnchor.MiddleCenter, TextColor = new Color(0.45f, 0.7f, 1f),
@@ -90,6 +92,7 @@ public sealed class ConsentOverlay : IOverlay
         _heading.FontSize = CanvasScale.FontSize(34, s);
         _body.FontSize = CanvasScale.FontSize(22, s);
         _link.FontSize = CanvasScale.FontSize(22, s);
+        _accept.FontSize = CanvasScale.FontSize(20, s);
         var pw = 720 * s;
         var ph = 420 * s;
         var p = new Rect((w - pw) / 2, (h - ph) / 2, pw, ph);
@@ -98,7 +101,7 @@ public sealed class ConsentOverlay : IOverlay
         gui.Label(new Rect(p.X + 40 * s, p.Y + 90 * s, p.Width - 80 * s, 100 * s), Body, _body);
         // Accept sits above the links: the menu focus starts on the topmost button, so a first Enter (or A) accepts
         // rather than leaving for the browser.
-        if (gui.Button(new Rect(p.X + p.Width / 2 - 130 * s, p.Y + 220 * s, 260 * s, 56 * s), "Accept and close"))
+        if (gui.Button(new Rect(p.X + p.Width / 2 - 130 * s, p.Y + 220 * s, 260 * s, 56 * s), "Accept and close", _accept))
         {
             _closeRequested = true;
         }

@@ -100,6 +100,12 @@ public sealed class Enemy : Component
         if (GetComponent<Animator>() is { } animator && animator.HasTrigger(FallTrigger))
         {
             animator.SetTrigger(FallTrigger);
+            // The clip moves the figure only; what it carries as objects of its own (the gun in its hand, the
+            // visor on its head) goes down with it instead of hanging where it stood.
+            if (Transform.Children.Count > 0)
+            {
+                StartCoroutine(TipCarried());
+            }
         }
         else
         {
@@ -111,6 +117,42 @@ public sealed class Enemy : Component
             {
                 collider.Enabled = false;
             }
+        }
+    }
+
+    /// <summary>Seconds the carried objects take to reach the floor, about as long as the figure's fall.</summary>
+    private const float CarriedFallTime = 0.7f;
+
+    /// <summary>
+    /// Tips the children over backwards about the figure's foot (its look's offset), as the whole object is tipped
+    /// when it has no fall of its own: slowly at first, quicker as they go, so they land with the figure.
+    /// </summary>
+    private IEnumerator<Wait> TipCarried()
+    {
+        var pivot = GameObject.Look?.Offset ?? Vector3.Zero;
+        var carried = new List<(Transform Child, Vector3 Position, Quaternion Rotation)>();
+        foreach (var child in Transform.Children)
+        {
+            carried.Add((child, child.LocalPosition, child.LocalRotation));
+        }
+        var start = Engine.Time.Time;
+        while (true)
+        {
+            var t = Math.Clamp((Engine.Time.Time - start) / CarriedFallTime, 0f, 1f);
+            var tip = Rotations.AngleAxis(-90f * t * t, Vector3.UnitX);
+            foreach (var (child, position, rotation) in carried)
+            {
+                if (!child.GameObject.IsDestroyed)
+                {
+                    child.LocalPosition = pivot + Vector3.Transform(position - pivot, tip);
+                    child.LocalRotation = tip * rotation;
+                }
+            }
+            if (t >= 1f)
+            {
+                yield break;
+            }
+            yield return Wait.NextFrame;
         }
     }
 

@@ -55,6 +55,33 @@ public sealed class CombatTests : ProcessWide
     }
 
     [Fact]
+    public void A_figure_with_a_fall_of_its_own_takes_what_it_carries_down_to_the_floor_with_it()
+    {
+        // A figure whose Animator has its own fall, standing on its foot 0.9 below its middle, gun in hand.
+        using var level = new Level(objects: """
+            { "name": "Enemy", "tag": "Flesh", "position": [0, 0.9, 6],
+              "collider": { "capsule": { "radius": 0.4, "height": 1.8 } }, "body": {},
+              "look": { "shape": "capsule", "size": [0.8, 1.8, 0.8], "offset": [0, -0.9, 0] },
+              "components": [ { "type": "Enemy" }, { "type": "EnemyShooter", "sightRange": 0 },
+                { "type": "Animator", "states": [ { "name": "Idle" }, { "name": "Fall", "trigger": "Fall" } ] } ],
+              "children": [ { "name": "Gun", "position": [0.28, 0.05, 0.22], "look": { "shape": "box", "size": [0.1, 0.1, 0.5] } } ] }
+            """);
+        var body = level.Engine.World.Find("Enemy")!;
+        var gun = level.Engine.World.Find("Enemy/Gun")!;
+        level.Play(0.1f);
+        Assert.InRange(gun.Transform.Position.Y, 0.9f, 1f);
+
+        level.Get<Enemy>("Enemy").TakeDamage(500f);
+        level.Play(1f);
+
+        // The figure itself stays upright (its clip lays it down); the gun lies on the floor behind where it stood.
+        Assert.Equal(1f, Vector3.Dot(body.Transform.Up, Vector3.UnitY), 1e-4f);
+        Assert.InRange(gun.Transform.Position.Y, 0f, 0.3f);
+        Assert.True(gun.Transform.Position.Z < 6f, $"the gun fell forwards, to {gun.Transform.Position}");
+        Assert.Equal(0f, Vector3.Dot(gun.Transform.Up, Vector3.UnitY), 1e-3f);
+    }
+
+    [Fact]
     public void Death_listeners_already_see_the_enemy_gone_from_the_Flesh_count()
     {
         using var level = new Level(objects: EnemyAt("Enemy", 6f));
