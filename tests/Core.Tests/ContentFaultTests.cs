@@ -78,6 +78,19 @@ public sealed class ContentFaultTests : IDisposable
         Assert.DoesNotContain('\n', error);
     }
 
+    [Theory]
+    [InlineData("{ \"a\": { \"x\": 1, \"y\": 2 }, \"b\": { \"x\": 1, \"y\": 2 } }", null)]
+    [InlineData("{ \"name\": 1,\n \"n\\u0061me\": 2 }", "line 2: the key 'name' is given twice in one object")]
+    [InlineData("{ \"n\\u0061me\": 1,\n \"name\": 2 }", "line 2: the key 'name' is given twice in one object")]
+    [InlineData("{ \"k0\": 0, \"k1\": 1, \"k2\": 2, \"k3\": 3, \"k4\": 4, \"k5\": 5, \"k6\": 6, \"k7\": 7, \"k8\": 8, \"k9\": 9,"
+        + " \"k10\": 0, \"k11\": 1, \"k12\": 2, \"k13\": 3, \"k14\": 4, \"k15\": 5, \"k16\": 6,\n \"k3\": 7 }", "line 2: the key 'k3' is given twice in one object")]
+    [InlineData("[ { \"a\": 1, \"é\": 2 }, { \"é\": 3, \"a\": 4, \"b\": { \"a\": 5 } } ]", null)]
+    [InlineData("[ { \"a\": 1 }, { \"b\": 2, \"é\": 3,\n \"é\": 4 } ]", "line 2: the key 'é' is given twice in one object")]
+    public void AKeyGivenTwiceIsFoundHoweverItIsWritten(string json, string? expected)
+    {
+        Assert.Equal(expected, ContentFiles.DuplicateKey(json));
+    }
+
     [Fact]
     public void ATenPrefabChainIsNoCycleButTheDepthLimitHolds()
     {

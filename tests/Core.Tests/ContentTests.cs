@@ -37,6 +37,34 @@ public sealed class ContentTests
         Assert.Single(crate.Components);
     }
 
+    [Fact]
+    public void A_copy_of_a_prefab_instance_or_of_its_child_is_made_from_what_the_scene_load_read()
+    {
+        using var content = new TempContent();
+        content.Write("prefabs/base.json", """{ "name": "Base", "tag": "Box", "components": [ { "type": "Probe", "count": 1, "label": "from base" } ] }""")
+            .Write("prefabs/crate.json", """
+                { "prefab": "prefabs/base", "name": "Crate", "components": [ { "type": "Probe", "speed": 2 } ],
+                  "children": [ { "name": "Lid", "components": [ { "type": "Probe", "label": "lid" } ] } ] }
+                """)
+            .Scene("s", """{ "prefab": "prefabs/crate", "name": "Crate 2", "components": [ { "type": "Probe", "count": 9 } ] }""");
+        var engine = content.Engine("s");
+        Assert.Empty(engine.Scenes.LoadNow("s"));
+        // A designer saves the prefabs while the scene plays: copies keep to the scene as it was loaded.
+        content.Write("prefabs/base.json", """{ "name": "Base", "tag": "Other", "components": [ { "type": "Probe", "label": "new" } ] }""")
+            .Write("prefabs/crate.json", """{ "name": "Crate" }""");
+        var crate = engine.World.Find("Crate 2")!;
+
+        var copy = engine.World.Instantiate(crate, new System.Numerics.Vector3(1, 0, 0), System.Numerics.Quaternion.Identity)!;
+        var lid = engine.World.Instantiate(crate.Transform.Find("Lid")!.GameObject, default, System.Numerics.Quaternion.Identity)!;
+
+        var probe = copy.GetComponent<Probe>()!;
+        Assert.Equal(("Box", 9, 2f, "from base"), (copy.Tag, probe.count, probe.speed, probe.label));
+        Assert.Single(copy.Components, c => c is Probe);
+        Assert.Equal("lid", Assert.Single(copy.Transform.Children).GameObject.GetComponent<Probe>()!.label);
+        Assert.Equal(("Lid (copy)", "lid"), (lid.Name, lid.GetComponent<Probe>()!.label));
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("copy of", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("""{ "name": "X", "components": [ { "type": "Nope" } ] }""", "object 'X', field 'Nope': unknown component class 'Nope'")]
     [InlineData("""{ "name": "X", "components": [ { "type": "Probe", "speeed": 1 } ] }""", "object 'X', field 'Probe.speeed': Probe has no designer field 'speeed'")]

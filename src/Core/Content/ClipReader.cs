@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using System.Text.Json;
 using Sortie.Core.Assets;
 
 namespace Sortie.Core.Content;
@@ -25,50 +25,56 @@ internal static class ClipReader
             error = $"{clip.Path}: {duplicate}";
             return false;
         }
-        JsonNode? node;
+        JsonElement obj;
         try
         {
-            node = ContentLibrary.WithoutSchemaKey(JsonNode.Parse(text, ContentLibrary.NodeOptions, ContentLibrary.DocumentOptions));
+            obj = JsonDocument.Parse(text, ContentLibrary.DocumentOptions).RootElement;
         }
         catch (System.Text.Json.JsonException ex)
         {
             error = $"{clip.Path}: {ContentLibrary.DescribeJsonError(ex)}";
             return false;
         }
-        if (node is not JsonObject obj)
+        if (obj.ValueKind != JsonValueKind.Object)
         {
             error = $"{clip.Path}: a clip is a JSON object";
             return false;
         }
-        foreach (var (key, value) in obj)
+        foreach (var field in obj.EnumerateObject())
         {
+            var (key, value) = (field.Name, field.Value);
+            if (key == ContentLibrary.SchemaKey)
+            {
+                continue;
+            }
             string? e = null;
             switch (key)
             {
                 case "length": clip.Length = Values.Float(value, ref e); break;
                 case "loop": clip.Loop = Values.Bool(value, ref e); break;
                 case "curves":
-                    if (value is not JsonObject curves)
+                    if (value.ValueKind != JsonValueKind.Object)
                     {
                         e = "expected an object of curves";
                         break;
                     }
-                    foreach (var (prop, keysNode) in curves)
+                    foreach (var curve in value.EnumerateObject())
                     {
+                        var (prop, keysNode) = (curve.Name, curve.Value);
                         if (!_properties.Contains(prop))
                         {
                             e = $"unknown curve '{prop}'";
                             break;
                         }
-                        if (keysNode is not JsonArray arr)
+                        if (keysNode.ValueKind != JsonValueKind.Array)
                         {
                             e = $"curve '{prop}' must be a list of [time, value] keys";
                             break;
                         }
-                        var keys = new (float, float)[arr.Count];
-                        for (var i = 0; i < arr.Count && e is null; i++)
+                        var keys = new (float, float)[keysNode.GetArrayLength()];
+                        for (var i = 0; i < keys.Length && e is null; i++)
                         {
-                            var pair = Values.Floats(arr[i], 2, ref e);
+                            var pair = Values.Floats(keysNode[i], 2, ref e);
                             keys[i] = (pair[0], pair[1]);
                         }
                         clip.Curves[prop] = keys;

@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using System.Text.Json;
 using Sortie.Core.Assets;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
@@ -10,17 +10,19 @@ namespace Sortie.Core.Content;
 internal static class ColliderBodyLookReader
 {
     /// <summary>Null when the collider is not an object at all; otherwise a collider, even a faulty one.</summary>
-    public static Collider? ReadCollider(string path, JsonNode? node, Action<string, string, string> error)
+    public static Collider? ReadCollider(string path, JsonElement node, Action<string, string, string> error)
     {
-        if (node is not JsonObject def)
+        if (node.ValueKind != JsonValueKind.Object)
         {
             error(path, "collider", "expected an object such as { \"box\": { \"size\": [1, 1, 1] } }");
             return null;
         }
         var c = new Collider();
         var shapes = 0;
-        foreach (var (key, value) in def)
+        foreach (var field in node.EnumerateObject())
         {
+            var key = KeyNames.Of(field);
+            var value = field.Value;
             string? e = null;
             switch (key)
             {
@@ -29,13 +31,15 @@ internal static class ColliderBodyLookReader
                 case "capsule":
                     shapes++;
                     c.Shape = key == "box" ? ColliderShape.Box : key == "sphere" ? ColliderShape.Sphere : ColliderShape.Capsule;
-                    if (value is not JsonObject shape)
+                    if (value.ValueKind != JsonValueKind.Object)
                     {
                         e = "expected an object";
                         break;
                     }
-                    foreach (var (sk, sv) in shape)
+                    foreach (var shapeField in value.EnumerateObject())
                     {
+                        var sk = KeyNames.Of(shapeField);
+                        var sv = shapeField.Value;
                         string? se = null;
                         switch (sk)
                         {
@@ -62,13 +66,15 @@ internal static class ColliderBodyLookReader
     }
 
     /// <summary>Always a body: a faulty entry still marks the object as one, as the designer meant.</summary>
-    public static Body ReadBody(string path, JsonNode? node, Action<string, string, string> error)
+    public static Body ReadBody(string path, JsonElement node, Action<string, string, string> error)
     {
         var b = new Body();
-        if (node is JsonObject def)
+        if (node.ValueKind == JsonValueKind.Object)
         {
-            foreach (var (key, value) in def)
+            foreach (var field in node.EnumerateObject())
             {
+                var key = KeyNames.Of(field);
+                var value = field.Value;
                 string? e = null;
                 if (key == "freezeRotation") b.FreezeRotation = Values.Bool(value, ref e);
                 else e = "unknown field";
@@ -82,16 +88,18 @@ internal static class ColliderBodyLookReader
         return b;
     }
 
-    public static Look? ReadLook(ContentLibrary library, string path, JsonNode? node, Action<string, string, string> error)
+    public static Look? ReadLook(ContentLibrary library, string path, JsonElement node, Action<string, string, string> error)
     {
-        if (node is not JsonObject def)
+        if (node.ValueKind != JsonValueKind.Object)
         {
             error(path, "look", "expected an object such as { \"shape\": \"box\", \"color\": \"#808080\" }");
             return null;
         }
         var look = new Look();
-        foreach (var (key, value) in def)
+        foreach (var field in node.EnumerateObject())
         {
+            var key = KeyNames.Of(field);
+            var value = field.Value;
             string? e = null;
             switch (key)
             {

@@ -180,8 +180,8 @@ internal static class ContentFiles
         first = JsonTokenType.None;
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         // One set of keys per open object, kept for the next object at the same depth: a scene has thousands.
-        var sets = new List<HashSet<string>>();
-        var open = new Stack<HashSet<string>?>();
+        var sets = new List<KeySet>();
+        var open = new Stack<KeySet?>();
         var depth = 0;
         var takeText = false;
         while (reader.Read())
@@ -195,7 +195,7 @@ internal static class ContentFiles
                 case JsonTokenType.StartObject:
                     while (sets.Count <= depth)
                     {
-                        sets.Add(new HashSet<string>(StringComparer.Ordinal));
+                        sets.Add(new KeySet());
                     }
                     var keys = sets[depth];
                     keys.Clear();
@@ -212,13 +212,12 @@ internal static class ContentFiles
                     depth--;
                     break;
                 case JsonTokenType.PropertyName:
-                    var key = reader.GetString()!;
-                    if (open.Peek() is { } seen && !seen.Add(key))
+                    if (open.Peek() is { } seen && !seen.Add(ref reader, utf8))
                     {
                         var line = 1 + utf8[..(int)reader.TokenStartIndex].Count((byte)'\n');
-                        return $"line {line}: the key '{Shorten(key)}' is given twice in one object";
+                        return $"line {line}: the key '{Shorten(reader.GetString()!)}' is given twice in one object";
                     }
-                    takeText = depth == 1 && key == topKey;
+                    takeText = depth == 1 && topKey is not null && reader.ValueTextEquals(topKey);
                     continue;
                 case JsonTokenType.String when takeText:
                     topText = reader.GetString();
@@ -227,6 +226,52 @@ internal static class ContentFiles
             takeText = false;
         }
         return null;
+    }
+
+    /// <summary>
+    /// The keys of one open object. A few plain keys are compared where they stand in the file, so a scene of
+    /// thousands of small objects makes no text per key; a long object, or one with an escaped key, falls back
+    /// to a set of texts.
+    /// </summary>
+    private sealed class KeySet
+    {
+        private const int MaxSpans = 16;
+        private readonly List<(int Start, int Length)> _spans = [];
+        private HashSet<string>? _texts;
+
+        public void Clear()
+        {
+            _spans.Clear();
+            _texts?.Clear();
+        }
+
+        /// <summary>False when the reader's property name is already among the keys.</summary>
+        public bool Add(ref Utf8JsonReader reader, ReadOnlySpan<byte> utf8)
+        {
+            if (_texts is null || _texts.Count == 0)
+            {
+                if (!reader.ValueIsEscaped && !reader.HasValueSequence && _spans.Count < MaxSpans && utf8.Overlaps(reader.ValueSpan, out var start))
+                {
+                    var key = reader.ValueSpan;
+                    foreach (var (s, l) in _spans)
+                    {
+                        if (utf8.Slice(s, l).SequenceEqual(key))
+                        {
+                            return false;
+                        }
+                    }
+                    _spans.Add((start, key.Length));
+                    return true;
+                }
+                _texts ??= new HashSet<string>(StringComparer.Ordinal);
+                foreach (var (s, l) in _spans)
+                {
+                    _texts.Add(Encoding.UTF8.GetString(utf8.Slice(s, l)));
+                }
+                _spans.Clear();
+            }
+            return _texts.Add(reader.GetString()!);
+        }
     }
 
     /// <summary>A designer's text as a message quotes it: on one line, and not all of it when it is long.</summary>

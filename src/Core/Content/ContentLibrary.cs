@@ -19,6 +19,12 @@ public sealed class ContentLibrary : ISceneSource
 
     internal static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = false };
 
+    /// <summary>
+    /// A file's "$schema" names its JSON Schema for the designer's editor (content/schema/); the game has no use for it.
+    /// Only the file's own top level may carry one, and the readers of a file's top level pass over it.
+    /// </summary>
+    internal const string SchemaKey = "$schema";
+
     /// <summary>The main menu, which stands first in the build list.</summary>
     public const string MainMenuScene = "level0";
 
@@ -123,7 +129,7 @@ public sealed class ContentLibrary : ISceneSource
             var relative = Relative(full);
             var scratch = new Engine(new EngineOptions { Scenes = this });
             scratch.World.SuspendAwake(true);
-            var use = new JsonObject { ["prefab"] = relative[..^".json".Length] };
+            var use = JsonSerializer.SerializeToElement(new Dictionary<string, string> { ["prefab"] = relative[..^".json".Length] });
             new SceneBuilder(this, scratch.World, relative).BuildCopy(use, out var found);
             foreach (var e in found)
             {
@@ -359,7 +365,11 @@ public sealed class ContentLibrary : ISceneSource
             ? new ArraySegment<byte>(unsaved) : ContentFiles.ReadUtf8(fullPath, out error);
     }
 
-    internal JsonNode? ReadJson(string fullPath, out string? error)
+    /// <summary>
+    /// A content file's JSON, or null with the reason (a file that holds only null is null with no reason). The
+    /// document is never handed back to the pool: objects built from it keep their definitions in it, to be copied.
+    /// </summary>
+    internal JsonElement? ReadJson(string fullPath, out string? error)
     {
         _readFiles.Add(fullPath);
         if (Escapes(fullPath, out error))
@@ -377,26 +387,14 @@ public sealed class ContentLibrary : ISceneSource
         }
         try
         {
-            return WithoutSchemaKey(JsonNode.Parse(bytes, NodeOptions, DocumentOptions));
+            var root = JsonDocument.Parse(bytes, DocumentOptions).RootElement;
+            return root.ValueKind == JsonValueKind.Null ? null : root;
         }
         catch (JsonException ex)
         {
             error = DescribeJsonError(ex);
         }
         return null;
-    }
-
-    /// <summary>
-    /// A file's "$schema" names its JSON Schema for the designer's editor (content/schema/); the game has no use for it.
-    /// Only the file's own top level may carry one.
-    /// </summary>
-    internal static JsonNode? WithoutSchemaKey(JsonNode? node)
-    {
-        if (node is JsonObject obj)
-        {
-            obj.Remove("$schema");
-        }
-        return node;
     }
 
     /// <summary>"not valid JSON at line L, column C: what the reader found", counted from 1 as editors do.</summary>
@@ -430,27 +428,27 @@ public sealed class ContentLibrary : ISceneSource
             _libraryErrors.Add(new ContentError("build.json", "", "", error ?? "empty"));
             return;
         }
-        if (node is not JsonObject list)
+        if (node is not { ValueKind: JsonValueKind.Object } list)
         {
-            _libraryErrors.Add(new ContentError("build.json", "", "", $"expected {{ \"scenes\": [...] }}, found {Values.Describe(node)}"));
+            _libraryErrors.Add(new ContentError("build.json", "", "", $"expected {{ \"scenes\": [...] }}, found {Values.Describe(node.Value)}"));
             return;
         }
-        foreach (var (key, _) in list)
+        foreach (var field in list.EnumerateObject())
         {
-            if (key != "scenes")
+            if (field.Name is not ("scenes" or SchemaKey))
             {
-                _libraryErrors.Add(new ContentError("build.json", "", ContentFiles.Shorten(key), "unknown field (the build list has only \"scenes\")"));
+                _libraryErrors.Add(new ContentError("build.json", "", ContentFiles.Shorten(field.Name), "unknown field (the build list has only \"scenes\")"));
             }
         }
-        if (list["scenes"] is not JsonArray scenes)
+        if (!list.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
         {
             _libraryErrors.Add(new ContentError("build.json", "", "scenes", "expected a list of scene names"));
             return;
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < scenes.Count; i++)
+        for (var i = 0; i < scenes.GetArrayLength(); i++)
         {
-            if (scenes[i] is JsonValue v && v.TryGetValue<string>(out var name))
+            if (scenes[i] is { ValueKind: JsonValueKind.String } v && v.GetString() is { } name)
             {
                 if (!seen.Add(name))
                 {

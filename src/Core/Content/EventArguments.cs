@@ -1,5 +1,5 @@
 using System.Reflection;
-using System.Text.Json.Nodes;
+using System.Text.Json;
 
 namespace Sortie.Core.Content;
 
@@ -11,7 +11,7 @@ internal static class EventArguments
 {
     public static bool IsBindable(Type t) => t == typeof(string) || t == typeof(int) || t == typeof(float) || t == typeof(bool);
 
-    public static Action? Bind(MethodInfo method, object target, JsonNode? arg, out string? error)
+    public static Action? Bind(MethodInfo method, object target, JsonElement arg, out string? error)
     {
         error = null;
         var t = method.GetParameters()[0].ParameterType;

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
-using System.Text.Json.Nodes;
+using System.Runtime.InteropServices;
+using System.Text.Json;
 using Sortie.Core.Assets;
 using Sortie.Core.Events;
 using Sortie.Core.Primitives;
@@ -18,20 +19,20 @@ internal sealed class FieldBinder
 {
     /// <summary>Converts <paramref name="value"/> and hands it to <paramref name="set"/>; returns the fault at the
     /// field itself, if any (faults of parts of the value it reports on its own).</summary>
-    private delegate string? Converter(FieldBinder binder, JsonNode? value, Type type, string obj, string field, Action<object?> set);
+    private delegate string? Converter(FieldBinder binder, JsonElement value, Type type, string obj, string field, Action<object?> set);
 
     private static readonly Dictionary<Type, Converter> _byType = new()
     {
-        [typeof(int)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonNode? n, ref string? e) => Values.Int(n, ref e)),
-        [typeof(float)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonNode? n, ref string? e) => Values.Float(n, ref e)),
-        [typeof(double)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonNode? n, ref string? e) => (double)Values.Float(n, ref e)),
-        [typeof(bool)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonNode? n, ref string? e) => Values.Bool(n, ref e)),
+        [typeof(int)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonElement n, ref string? e) => Values.Int(n, ref e)),
+        [typeof(float)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonElement n, ref string? e) => Values.Float(n, ref e)),
+        [typeof(double)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonElement n, ref string? e) => (double)Values.Float(n, ref e)),
+        [typeof(bool)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonElement n, ref string? e) => Values.Bool(n, ref e)),
         [typeof(string)] = static (_, v, _, _, _, set) => Text(v, set),
-        [typeof(Vector3)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonNode? n, ref string? e) => Values.Vector3(n, ref e)),
-        [typeof(Vector2)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonNode? n, ref string? e) => Values.Vector2(n, ref e)),
-        [typeof(Quaternion)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonNode? n, ref string? e) => Rotations.FromEuler(Values.Vector3(n, ref e))),
-        [typeof(Color)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonNode? n, ref string? e) => Values.Color(n, ref e)),
-        [typeof(Rect)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonNode? n, ref string? e) => Values.Rect(n, ref e)),
+        [typeof(Vector3)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonElement n, ref string? e) => Values.Vector3(n, ref e)),
+        [typeof(Vector2)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonElement n, ref string? e) => Values.Vector2(n, ref e)),
+        [typeof(Quaternion)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonElement n, ref string? e) => Rotations.FromEuler(Values.Vector3(n, ref e))),
+        [typeof(Color)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonElement n, ref string? e) => Values.Color(n, ref e)),
+        [typeof(Rect)] = static (_, v, _, _, _, set) => Plain(v, set, static (JsonElement n, ref string? e) => Values.Rect(n, ref e)),
         [typeof(Texture)] = static (b, v, _, _, _, set) => b.Asset(v, set, static (p, f) => new Texture(p, f)),
         [typeof(Font)] = static (b, v, _, _, _, set) => b.Asset(v, set, static (p, f) => new Font(p, f)),
         [typeof(AudioClip)] = static (b, v, _, _, _, set) => b.Asset(v, set, static (p, f) => new AudioClip(p, f)),
@@ -54,7 +55,9 @@ internal sealed class FieldBinder
     private readonly World _world;
     private readonly Action<string, string, string> _error;
     private readonly List<Action> _deferred = [];
-    private readonly Dictionary<string, List<GameObject>> _byName = new(StringComparer.Ordinal);
+    // By name, the first object of that name, and all of them once a second one comes: most names are given once,
+    // and a scene has thousands.
+    private readonly Dictionary<string, (GameObject First, List<GameObject>? All)> _byName = new(StringComparer.Ordinal);
 
     /// <param name="error">Where faults go (object, field, message), in the order they are met.</param>
     public FieldBinder(ContentLibrary library, World world, Action<string, string, string> error)
@@ -70,12 +73,19 @@ internal sealed class FieldBinder
     /// <summary>Called by the builder for each object it makes, so references can find it by name.</summary>
     public void Add(GameObject o)
     {
-        if (!_byName.TryGetValue(o.Name, out var same))
+        ref var named = ref CollectionsMarshal.GetValueRefOrAddDefault(_byName, o.Name, out var known);
+        if (!known)
         {
-            _byName[o.Name] = same = [];
+            named = (o, null);
         }
-        same.Add(o);
+        else
+        {
+            (named.All ??= [named.First]).Add(o);
+        }
     }
+
+    /// <summary>Room for this many objects' names, so the table grows once for a whole scene.</summary>
+    public void Expect(int count) => _byName.EnsureCapacity(_byName.Count + count);
 
     /// <summary>Called by the builder once every object of the file exists.</summary>
     public void ResolveDeferred()
@@ -93,32 +103,40 @@ internal sealed class FieldBinder
     public static bool Takes(Type type) => _byType.ContainsKey(type) || Array.Exists(_byKind, k => k.Takes(type));
 
     /// <summary>Sets the designer fields of a component entry (every key but "type") on <paramref name="component"/>.</summary>
-    public void BindComponent(Component component, string typeName, JsonObject def, string path)
+    public void BindComponent(Component component, string typeName, EntryFields def, string path)
     {
         var type = component.GetType();
-        // A value is set after the other fields, so a range (a slider's minValue and maxValue) holds it in any order.
-        foreach (var (key, value) in def.OrderBy(static kv => kv.Key == "value" ? 1 : 0))
+        foreach (var (key, value) in def)
         {
-            if (key == "type")
+            if (key is not ("type" or "value"))
             {
-                continue;
+                BindField(component, type, typeName, key, value, path);
             }
-            var member = FindMember(type, key);
-            var field = $"{typeName}.{ContentFiles.Shorten(key)}";
-            if (member is null)
-            {
-                _error(path, field, $"{typeName} has no designer field '{ContentFiles.Shorten(key)}'");
-                continue;
-            }
-            var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
-            Convert(value, memberType, path, field, v =>
-            {
-                if (SceneFieldCheck.Check(member, v, _library.BuildList) is { } sceneError) _error(path, field, sceneError);
-                if (member.GetCustomAttribute<ValueRangeAttribute>() is { } range && range.Check(v) is { } rangeError) _error(path, field, rangeError);
-                if (member is FieldInfo f) f.SetValue(component, v);
-                else ((PropertyInfo)member).SetValue(component, v);
-            });
         }
+        // A value is set after the other fields, so a range (a slider's minValue and maxValue) holds it in any order.
+        if (def.TryGet("value", out var last))
+        {
+            BindField(component, type, typeName, "value", last, path);
+        }
+    }
+
+    private void BindField(Component component, Type type, string typeName, string key, JsonElement value, string path)
+    {
+        var member = FindMember(type, key);
+        var field = $"{typeName}.{ContentFiles.Shorten(key)}";
+        if (member is null)
+        {
+            _error(path, field, $"{typeName} has no designer field '{ContentFiles.Shorten(key)}'");
+            return;
+        }
+        var memberType = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
+        Convert(value, memberType, path, field, v =>
+        {
+            if (SceneFieldCheck.Check(member, v, _library.BuildList) is { } sceneError) _error(path, field, sceneError);
+            if (member.GetCustomAttribute<ValueRangeAttribute>() is { } range && range.Check(v) is { } rangeError) _error(path, field, rangeError);
+            if (member is FieldInfo f) f.SetValue(component, v);
+            else ((PropertyInfo)member).SetValue(component, v);
+        });
     }
 
     /// <summary>A designer field by its code name: a public instance field (or a private one marked
@@ -142,7 +160,7 @@ internal sealed class FieldBinder
 
     /// <summary>Converts a JSON value to a field's type and hands it to <paramref name="set"/>; references to
     /// objects and methods are handed over once every object of the scene exists.</summary>
-    private void Convert(JsonNode? value, Type type, string obj, string field, Action<object?> set)
+    private void Convert(JsonElement value, Type type, string obj, string field, Action<object?> set)
     {
         var convert = _byType.GetValueOrDefault(type) ?? Array.Find(_byKind, k => k.Takes(type)).Convert;
         var e = convert is null ? $"fields of type {type.Name} cannot be set from a scene file" : convert(this, value, type, obj, field, set);
@@ -152,16 +170,16 @@ internal sealed class FieldBinder
         }
     }
 
-    private delegate T Read<T>(JsonNode? value, ref string? error);
+    private delegate T Read<T>(JsonElement value, ref string? error);
 
-    private static string? Plain<T>(JsonNode? value, Action<object?> set, Read<T> read)
+    private static string? Plain<T>(JsonElement value, Action<object?> set, Read<T> read)
     {
         string? e = null;
         set(read(value, ref e));
         return e;
     }
 
-    private static string? Text(JsonNode? value, Action<object?> set)
+    private static string? Text(JsonElement value, Action<object?> set)
     {
         string? e = null;
         var text = Values.String(value, ref e);
@@ -173,7 +191,7 @@ internal sealed class FieldBinder
         return e;
     }
 
-    private static string? EnumValue(JsonNode? value, Type type, Action<object?> set)
+    private static string? EnumValue(JsonElement value, Type type, Action<object?> set)
     {
         string? e = null;
         var s = Values.String(value, ref e);
@@ -185,7 +203,7 @@ internal sealed class FieldBinder
         return e;
     }
 
-    private string? Asset<T>(JsonNode? value, Action<object?> set, Func<string, string, T> make) where T : Asset
+    private string? Asset<T>(JsonElement value, Action<object?> set, Func<string, string, T> make) where T : Asset
     {
         string? e = null;
         var p = Values.String(value, ref e);
@@ -194,7 +212,7 @@ internal sealed class FieldBinder
     }
 
     /// <summary>Clips and styles: read through the library, which keeps one of each per load.</summary>
-    private string? ByPath(JsonNode? value, Action<object?> set, Func<ContentLibrary, string, (object? Value, string? Error)> load)
+    private string? ByPath(JsonElement value, Action<object?> set, Func<ContentLibrary, string, (object? Value, string? Error)> load)
     {
         string? e = null;
         var p = Values.String(value, ref e);
@@ -210,7 +228,7 @@ internal sealed class FieldBinder
 
     internal static bool IsEventList(Type type) => type == typeof(EventList) || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(EventList<>);
 
-    private string? Reference(JsonNode? value, Type type, string obj, string field, Action<object?> set)
+    private string? Reference(JsonElement value, Type type, string obj, string field, Action<object?> set)
     {
         string? e = null;
         var name = Values.String(value, ref e);
@@ -221,28 +239,35 @@ internal sealed class FieldBinder
         return e;
     }
 
-    private string? Events(JsonNode? value, Type type, string obj, string field, Action<object?> set)
+    private string? Events(JsonElement value, Type type, string obj, string field, Action<object?> set)
     {
         string? e = null;
         var list = Activator.CreateInstance(type)!;
-        var entries = value is JsonArray a ? a.ToArray() : [value];
+        JsonElement[] entries = value.ValueKind == JsonValueKind.Array ? [.. value.EnumerateArray()] : [value];
         for (var i = 0; i < entries.Length; i++)
         {
             var at = entries.Length > 1 ? $"{field}[{i}]" : field;
             var entry = entries[i];
-            JsonNode? arg = null;
+            JsonElement arg = default;
             var hasArg = false;
-            if (entry is JsonObject call)
+            if (entry.ValueKind == JsonValueKind.Object)
             {
-                var unknown = call.Select(static kv => kv.Key).FirstOrDefault(static k => k is not ("call" or "arg"));
+                string? unknown = null;
+                foreach (var key in entry.EnumerateObject())
+                {
+                    if (key.Name is not ("call" or "arg"))
+                    {
+                        unknown = key.Name;
+                        break;
+                    }
+                }
                 if (unknown is not null)
                 {
                     _error(obj, at, $"unknown key '{unknown}' in a call (expected \"call\" and \"arg\")");
                     continue;
                 }
-                hasArg = call.ContainsKey("arg");
-                arg = call["arg"];
-                entry = call["call"];
+                hasArg = entry.TryGetProperty("arg", out arg);
+                entry = entry.TryGetProperty("call", out var call) ? call : default;
             }
             var binding = Values.String(entry, ref e);
             if (e is not null)
@@ -256,18 +281,19 @@ internal sealed class FieldBinder
         return e;
     }
 
-    private string? Items(JsonNode? value, Type type, string obj, string field, Action<object?> set)
+    private string? Items(JsonElement value, Type type, string obj, string field, Action<object?> set)
     {
         var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
-        if (value is not JsonArray a)
+        if (value.ValueKind != JsonValueKind.Array)
         {
             return $"expected a list, found {Values.Describe(value)}";
         }
-        var items = Array.CreateInstance(elementType, a.Count);
-        for (var i = 0; i < a.Count; i++)
+        var items = Array.CreateInstance(elementType, value.GetArrayLength());
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
         {
-            var index = i;
-            Convert(a[i], elementType, obj, $"{field}[{i}]", v => items.SetValue(v, index));
+            var index = i++;
+            Convert(item, elementType, obj, $"{field}[{index}]", v => items.SetValue(v, index));
         }
         if (type.IsArray)
         {
@@ -290,15 +316,16 @@ internal sealed class FieldBinder
     }
 
     /// <summary>Small records inside a component (animator states, animation events), written as JSON objects.</summary>
-    private string? Record(JsonNode? value, Type type, string obj, string field, Action<object?> set)
+    private string? Record(JsonElement value, Type type, string obj, string field, Action<object?> set)
     {
-        if (value is not JsonObject fields)
+        if (value.ValueKind != JsonValueKind.Object)
         {
             return $"expected an object, found {Values.Describe(value)}";
         }
         var instance = Activator.CreateInstance(type)!;
-        foreach (var (key, v) in fields)
+        foreach (var entry in value.EnumerateObject())
         {
+            var (key, v) = (entry.Name, entry.Value);
             var member = FindMember(type, key);
             if (member is null)
             {
@@ -324,25 +351,26 @@ internal sealed class FieldBinder
         error = null;
         var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
         var first = slash < 0 ? nameOrPath : nameOrPath[..slash];
-        if ((!_byName.TryGetValue(first, out var candidates) || candidates.Count == 0) && FallBackToWorld && _world.Find(nameOrPath) is { } live)
+        var known = _byName.TryGetValue(first, out var named);
+        if (!known && FallBackToWorld && _world.Find(nameOrPath) is { } live)
         {
             return live;
         }
-        if (candidates is null || candidates.Count == 0)
+        if (!known)
         {
             error = $"no object named '{first}' in this scene";
             return null;
         }
         if (slash < 0)
         {
-            if (candidates.Count > 1)
+            if (named.All is { } all)
             {
-                error = $"{candidates.Count} objects are named '{first}'; give a path such as 'Parent/{first}'";
+                error = $"{all.Count} objects are named '{first}'; give a path such as 'Parent/{first}'";
                 return null;
             }
-            return candidates[0];
+            return named.First;
         }
-        foreach (var c in candidates)
+        foreach (var c in named.All ?? [named.First])
         {
             var found = c.Transform.Find(nameOrPath[(slash + 1)..]);
             if (found is not null)
@@ -386,7 +414,7 @@ internal sealed class FieldBinder
         }
     }
 
-    private void BindCallback(string binding, bool hasArg, JsonNode? arg, object list, string obj, string field)
+    private void BindCallback(string binding, bool hasArg, JsonElement arg, object list, string obj, string field)
     {
         var dot = binding.LastIndexOf('.');
         if (dot <= 0 || dot == binding.Length - 1)

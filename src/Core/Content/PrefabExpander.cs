@@ -1,24 +1,24 @@
-using System.Text.Json.Nodes;
+using System.Text.Json;
 using Sortie.Core.Scene;
 
 namespace Sortie.Core.Content;
 
 /// <summary>
-/// Lays an instance's fields over the prefab it names, following prefabs that stand on prefabs. One per scene
-/// load (or copy), so each prefab file is read once however many instances use it.
+/// Lays an instance's fields over the prefab it names, following prefabs that stand on prefabs. The prefab files are
+/// read through one <see cref="PrefabFiles"/> per scene load, so each is read once however many instances use it, and
+/// copies made in play lay their prefabs out again from what that load read.
 /// </summary>
 internal sealed class PrefabExpander
 {
     /// <summary>How many prefabs may stand inside one another, through "prefab" and through children (content/README.md).</summary>
     internal const int MaxPrefabDepth = 32;
-    private readonly Dictionary<string, (JsonNode? Node, string? Error)> _prefabFiles = new(StringComparer.Ordinal);
-    private readonly ContentLibrary _library;
+    private readonly PrefabFiles _files;
     private readonly Action<string, string, string> _error;
 
     /// <param name="error">Where faults go (object, field, message), in the order the builder meets them.</param>
-    public PrefabExpander(ContentLibrary library, Action<string, string, string> error)
+    public PrefabExpander(PrefabFiles files, Action<string, string, string> error)
     {
-        _library = library;
+        _files = files;
         _error = error;
     }
 
@@ -26,12 +26,15 @@ internal sealed class PrefabExpander
     /// prefab already has are merged field by field; others are added.</summary>
     /// <param name="where">The scene's object that uses the prefab; a fault deep in a chain of prefabs is its fault.</param>
     /// <param name="chain">The prefab files already being expanded around this one; the ones this expansion uses are added.</param>
-    public JsonObject Expand(JsonObject instance, GameObject? parent, List<string> chain, string? where = null)
+    /// <param name="fileRoot">The instance is a prefab file's own top level (a prefab standing on another), whose
+    /// "$schema" is its editor's business.</param>
+    public LaidObject Expand(JsonElement instance, GameObject? parent, List<string> chain, string? where = null, bool fileRoot = false)
     {
         string? e = null;
-        where ??= parent?.Transform.Path ?? (instance["name"] is JsonValue nv && nv.TryGetValue<string>(out var s) ? s : "");
-        var prefabPath = Values.String(instance["prefab"], ref e);
-        var result = new JsonObject();
+        where ??= parent?.Transform.Path
+            ?? (instance.TryGetProperty("name", out var nv) && nv.ValueKind == JsonValueKind.String ? nv.GetString()! : "");
+        var prefabPath = Values.String(instance.TryGetProperty("prefab", out var named) ? named : default, ref e);
+        LaidObject? result = null;
         var file = prefabPath.EndsWith(".json", StringComparison.Ordinal) ? prefabPath : prefabPath + ".json";
         if (e is null && chain.Contains(file))
         {
@@ -48,69 +51,74 @@ internal sealed class PrefabExpander
         else
         {
             chain.Add(file);
-            var node = Read(prefabPath, out e);
-            if (node is JsonObject prefab)
+            var node = _files.Read(prefabPath, out e);
+            if (node is { ValueKind: JsonValueKind.Object } prefab)
             {
-                if (prefab.ContainsKey("prefab"))
-                {
-                    prefab = Expand(prefab, parent, chain, where);
-                }
-                result = (JsonObject)prefab.DeepClone();
+                result = prefab.TryGetProperty("prefab", out _)
+                    ? Expand(prefab, parent, chain, where, fileRoot: true)
+                    : LaidObject.From(prefab, "prefab");
             }
             else
             {
                 _error(where, "prefab", e ?? $"prefab '{prefabPath}' is not an object");
             }
         }
-        result.Remove("prefab");
-        foreach (var (key, value) in instance)
+        result ??= new LaidObject();
+        foreach (var field in instance.EnumerateObject())
         {
-            if (key == "prefab")
+            var key = KeyNames.Of(field);
+            var value = field.Value;
+            if (key == "prefab" || fileRoot && key == ContentLibrary.SchemaKey)
             {
                 continue;
             }
-            if (key == "components" && value is JsonArray add && result["components"] is JsonArray baseList)
+            if (key == "components" && value.ValueKind == JsonValueKind.Array && result.ComponentList() is { } baseList)
             {
-                foreach (var comp in add)
+                foreach (var comp in value.EnumerateArray())
                 {
                     // An entry that is not an object is reported when the component list is read.
-                    var type = (comp as JsonObject)?["type"]?.ToJsonString();
-                    var target = type is null ? null : baseList.FirstOrDefault(c => (c as JsonObject)?["type"]?.ToJsonString() == type) as JsonObject;
-                    if (target is not null && comp is JsonObject fields)
+                    var type = comp.ValueKind == JsonValueKind.Object && comp.TryGetProperty("type", out var t) ? LaidComponent.TypeKeyOf(t) : null;
+                    var target = type is null ? null : baseList.Find(c => c.TypeKey == type);
+                    if (target is not null)
                     {
-                        foreach (var (fk, fv) in fields)
+                        foreach (var f in comp.EnumerateObject())
                         {
-                            target[fk] = fv?.DeepClone();
+                            target.Set(KeyNames.Of(f), f.Value);
                         }
                     }
                     else
                     {
-                        baseList.Add(comp?.DeepClone());
+                        baseList.Add(new LaidComponent(comp));
                     }
                 }
                 continue;
             }
-            result[key] = value?.DeepClone();
+            result.Set(key, value);
         }
         return result;
     }
+}
 
-    /// <summary>A prefab file, found and read once per load however many instances use it; each instance
-    /// clones it.</summary>
-    private JsonNode? Read(string prefabPath, out string? error)
+/// <summary>The prefab files one scene load has read, by the path its objects name them with.</summary>
+internal sealed class PrefabFiles(ContentLibrary library)
+{
+    private readonly Dictionary<string, (JsonElement? Node, string? Error)> _read = new(StringComparer.Ordinal);
+
+    /// <summary>A prefab file, found and read the first time an instance names it.</summary>
+    public JsonElement? Read(string prefabPath, out string? error)
     {
-        if (!_prefabFiles.TryGetValue(prefabPath, out var read))
+        if (!_read.TryGetValue(prefabPath, out var read))
         {
             var file = prefabPath.EndsWith(".json", StringComparison.Ordinal) ? prefabPath : prefabPath + ".json";
-            var full = _library.ResolvePath(file, out var e);
+            var full = library.ResolvePath(file, out var e);
             if (full is not null && !File.Exists(full))
             {
                 e = $"missing prefab '{prefabPath}'";
             }
-            var node = full is not null && e is null ? _library.ReadJson(full, out e) : null;
+            var node = full is not null && e is null ? library.ReadJson(full, out e) : null;
             // A fault inside the prefab's own file is reported at the object that uses it; the message names the file.
             read = (node, e is not null && full is not null && File.Exists(full) ? $"in {file}: {e}" : e);
-            _prefabFiles[prefabPath] = read;
+            _read[prefabPath] = read;
         }
         error = read.Error;
         return read.Node;

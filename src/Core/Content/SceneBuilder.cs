@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using System.Text.Json;
 using Sortie.Core.Primitives;
 using Sortie.Core.Scene;
 
@@ -23,36 +23,41 @@ internal sealed class SceneBuilder
     private readonly World _world;
     private readonly string _file;
     private readonly List<ContentError> _errors = [];
+    private readonly PrefabFiles _prefabFiles;
     private readonly PrefabExpander _prefabs;
     private readonly FieldBinder _fields;
 
-    public SceneBuilder(ContentLibrary library, World world, string file)
+    /// <param name="prefabs">The prefab files read so far for this scene: a copy lays its prefabs out from what its
+    /// scene's load read. Null for a new load.</param>
+    public SceneBuilder(ContentLibrary library, World world, string file, PrefabFiles? prefabs = null)
     {
         _library = library;
         _world = world;
         _file = file;
-        _prefabs = new PrefabExpander(library, Error);
+        _prefabFiles = prefabs ?? new PrefabFiles(library);
+        _prefabs = new PrefabExpander(_prefabFiles, Error);
         _fields = new FieldBinder(library, world, Error);
     }
 
     public IReadOnlyList<ContentError> Build(string fullPath)
     {
         var root = _library.ReadJson(fullPath, out var error);
-        if (root is not JsonObject scene)
+        if (root is not { ValueKind: JsonValueKind.Object } scene)
         {
             return [new ContentError(_file, "", "", error ?? "a scene file is a JSON object")];
         }
-        foreach (var (key, _) in scene)
+        foreach (var field in scene.EnumerateObject())
         {
-            if (key is not ("scene" or "objects" or "physics"))
+            if (field.Name is not ("scene" or "objects" or "physics" or ContentLibrary.SchemaKey))
             {
-                Error("", key, "unknown field");
+                Error("", field.Name, "unknown field");
             }
         }
-        if (scene["physics"] is JsonObject physics)
+        if (scene.TryGetProperty("physics", out var physics) && physics.ValueKind == JsonValueKind.Object)
         {
-            foreach (var (key, value) in physics)
+            foreach (var field in physics.EnumerateObject())
             {
+                var (key, value) = (field.Name, field.Value);
                 string? e = null;
                 if (key == "queriesHitTriggers")
                 {
@@ -65,12 +70,14 @@ internal sealed class SceneBuilder
                 if (e is not null) Error("", "physics." + key, e);
             }
         }
-        if (scene["objects"] is not JsonArray objects)
+        if (!scene.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
             Error("", "objects", "expected the list of the scene's objects");
             return _errors;
         }
-        foreach (var node in objects)
+        _world.ExpectObjects(objects.GetArrayLength());
+        _fields.Expect(objects.GetArrayLength());
+        foreach (var node in objects.EnumerateArray())
         {
             CreateObject(node, null, []);
         }
@@ -82,7 +89,7 @@ internal sealed class SceneBuilder
     /// Makes a copy of an object from the definition it was built from. Names inside the copy that the
     /// copy itself holds point at the copy's objects; other names point at the live objects of the scene.
     /// </summary>
-    public GameObject? BuildCopy(JsonObject definition, out IReadOnlyList<ContentError> errors)
+    public GameObject? BuildCopy(JsonElement definition, out IReadOnlyList<ContentError> errors)
     {
         _fields.FallBackToWorld = true;
         var copy = CreateObject(definition, null, []);
@@ -94,21 +101,23 @@ internal sealed class SceneBuilder
     private void Error(string obj, string field, string message) => _errors.Add(new ContentError(_file, obj, field, message));
 
     /// <param name="prefabs">The prefab files this object stands inside, outermost first: a prefab met again is a cycle.</param>
-    private GameObject? CreateObject(JsonNode? node, GameObject? parent, IReadOnlyList<string> prefabs)
+    private GameObject? CreateObject(JsonElement node, GameObject? parent, IReadOnlyList<string> prefabs)
     {
-        if (node is not JsonObject def)
+        if (node.ValueKind != JsonValueKind.Object)
         {
             Error(parent?.Transform.Path ?? "", "objects", $"expected an object, found {Values.Describe(node)}");
             return null;
         }
-        if (def.ContainsKey("prefab"))
+        LaidObject? laid = null;
+        if (node.TryGetProperty("prefab", out _))
         {
             var chain = new List<string>(prefabs);
-            def = _prefabs.Expand(def, parent, chain);
+            laid = _prefabs.Expand(node, parent, chain);
             prefabs = chain;
         }
+        var def = laid is null ? new EntryFields(node) : new EntryFields(laid.Fields);
         string? e = null;
-        var name = def["name"] is { } n ? Values.String(n, ref e) : "";
+        var name = def.Given("name", out var n) ? Values.String(n, ref e) : "";
         if (name.Length == 0 || name.Contains('/', StringComparison.Ordinal))
         {
             Error(parent?.Transform.Path ?? "", "name", e ?? (name.Length == 0 ? "every object needs a name" : "a name cannot contain '/'"));
@@ -116,7 +125,7 @@ internal sealed class SceneBuilder
             e = null;
         }
         var o = _world.CreateObject(name, parent?.Transform);
-        o.Template = new ObjectTemplate(_library, _file, def);
+        o.Template = new ObjectTemplate(_library, _file, node, _prefabFiles);
         var path = o.Transform.Path;
         _fields.Add(o);
 
@@ -127,7 +136,7 @@ internal sealed class SceneBuilder
                 Error(path, ContentFiles.Shorten(key), "unknown field");
                 continue;
             }
-            if (value is null)
+            if (value.ValueKind == JsonValueKind.Null)
             {
                 // Taken for "not given", null would quietly make a switched-off exit active from the start.
                 Error(path, key, "null is not a value here; leave the field out to keep its default");
@@ -150,13 +159,21 @@ internal sealed class SceneBuilder
             }
             if (e is not null) Error(path, key, e);
         }
-        if (def["components"] is JsonNode comps)
+        if (laid?.Components is { } merged)
         {
-            if (comps is JsonArray list)
+            for (var i = 0; i < merged.Count; i++)
             {
-                for (var i = 0; i < list.Count; i++)
+                ReadComponent(o, merged[i].Fields, i);
+            }
+        }
+        else if (def.Given("components", out var comps))
+        {
+            if (comps.ValueKind == JsonValueKind.Array)
+            {
+                var i = 0;
+                foreach (var entry in comps.EnumerateArray())
                 {
-                    ReadComponent(o, list[i], i);
+                    ReadComponent(o, new EntryFields(entry), i++);
                 }
             }
             else
@@ -164,11 +181,11 @@ internal sealed class SceneBuilder
                 Error(path, "components", "expected a list of components");
             }
         }
-        if (def["children"] is { } kids)
+        if (def.Given("children", out var kids))
         {
-            if (kids is JsonArray list)
+            if (kids.ValueKind == JsonValueKind.Array)
             {
-                foreach (var child in list)
+                foreach (var child in kids.EnumerateArray())
                 {
                     CreateObject(child, o, prefabs);
                 }
@@ -178,7 +195,7 @@ internal sealed class SceneBuilder
                 Error(path, "children", "expected a list of objects");
             }
         }
-        if (def["active"] is { } act)
+        if (def.Given("active", out var act))
         {
             e = null;
             var active = Values.Bool(act, ref e);
@@ -188,16 +205,16 @@ internal sealed class SceneBuilder
         return o;
     }
 
-    private void ReadComponent(GameObject o, JsonNode? node, int index)
+    private void ReadComponent(GameObject o, EntryFields def, int index)
     {
         var path = o.Transform.Path;
-        if (node is not JsonObject def)
+        if (!def.IsObject)
         {
             Error(path, $"components[{index}]", "expected an object with a \"type\"");
             return;
         }
         string? e = null;
-        var typeName = Values.String(def["type"], ref e);
+        var typeName = Values.String(def.TryGet("type", out var t) ? t : default, ref e);
         if (e is not null)
         {
             Error(path, $"components[{index}].type", "every component needs a \"type\"");

@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using System.Text.Json;
 using Sortie.Core.Assets;
 
 namespace Sortie.Core.Content;
@@ -10,15 +10,20 @@ internal static class StyleReader
     public static GuiStyle? Read(ContentLibrary library, string path, string fullPath, out string? error)
     {
         var node = library.ReadJson(fullPath, out error);
-        if (node is not JsonObject obj)
+        if (node is not { ValueKind: JsonValueKind.Object } obj)
         {
             error ??= "a style is a JSON object";
             error = $"{path}: {error}";
             return null;
         }
         var style = new GuiStyle { Name = path };
-        foreach (var (key, value) in obj)
+        foreach (var field in obj.EnumerateObject())
         {
+            var (key, value) = (field.Name, field.Value);
+            if (key == ContentLibrary.SchemaKey)
+            {
+                continue;
+            }
             string? e = null;
             switch (key)
             {

@@ -3,23 +3,23 @@ using System.Collections.Frozen;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Sortie.Core.Primitives;
 
 namespace Sortie.Core.Content;
 
-/// <summary>Plain JSON values as the content format writes them. A bad value sets the error and gives a default.</summary>
+/// <summary>Plain JSON values as the content format writes them. A bad value sets the error and gives a default.
+/// A value that is not there (a default element) reads as JSON null does: "nothing".</summary>
 internal static class Values
 {
-    public static bool IsNumber(JsonNode? n) => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number;
+    public static bool IsNumber(JsonElement n) => n.ValueKind == JsonValueKind.Number;
 
-    public static int Int(JsonNode? n, ref string? error)
+    public static int Int(JsonElement n, ref string? error)
     {
-        if (n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out var i))
+        if (n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out var i))
         {
             return i;
         }
-        if (n is JsonValue d && d.GetValueKind() == JsonValueKind.Number && d.TryGetValue<double>(out var x) && x == Math.Floor(x) && x is >= int.MinValue and <= int.MaxValue)
+        if (n.ValueKind == JsonValueKind.Number && n.TryGetDouble(out var x) && x == Math.Floor(x) && x is >= int.MinValue and <= int.MaxValue)
         {
             return (int)x;
         }
@@ -27,9 +27,9 @@ internal static class Values
         return 0;
     }
 
-    public static float Float(JsonNode? n, ref string? error)
+    public static float Float(JsonElement n, ref string? error)
     {
-        if (n is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<double>(out var d))
+        if (n.ValueKind == JsonValueKind.Number && n.TryGetDouble(out var d))
         {
             var f = (float)d;
             if (float.IsFinite(f))
@@ -37,76 +37,77 @@ internal static class Values
                 return f;
             }
             // 1e39 or 1e400 would be an infinity in the game: a position nothing can reach, a size no test can measure.
-            error ??= $"the number {ContentFiles.Shorten(v.ToJsonString())} is beyond the range of numbers (at most about 3.4e38 either way)";
+            error ??= $"the number {ContentFiles.Shorten(n.GetRawText())} is beyond the range of numbers (at most about 3.4e38 either way)";
             return 0f;
         }
         error ??= $"expected a number, found {Describe(n)}";
         return 0f;
     }
 
-    public static bool Bool(JsonNode? n, ref string? error)
+    public static bool Bool(JsonElement n, ref string? error)
     {
-        if (n is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+        if (n.ValueKind is JsonValueKind.True or JsonValueKind.False)
         {
-            return v.GetValue<bool>();
+            return n.GetBoolean();
         }
         error ??= $"expected true or false, found {Describe(n)}";
         return false;
     }
 
-    public static string String(JsonNode? n, ref string? error)
+    public static string String(JsonElement n, ref string? error)
     {
-        if (n is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+        if (n.ValueKind == JsonValueKind.String)
         {
-            return v.GetValue<string>();
+            return n.GetString()!;
         }
         error ??= $"expected a text in quotes, found {Describe(n)}";
         return "";
     }
 
-    public static float[] Floats(JsonNode? n, int count, ref string? error)
+    public static float[] Floats(JsonElement n, int count, ref string? error)
     {
         var result = new float[count];
-        if (n is not JsonArray a || a.Count != count)
+        if (n.ValueKind != JsonValueKind.Array || n.GetArrayLength() != count)
         {
             error ??= $"expected a list of {count} numbers, found {Describe(n)}";
             return result;
         }
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        foreach (var item in n.EnumerateArray())
         {
-            result[i] = Float(a[i], ref error);
+            result[i++] = Float(item, ref error);
         }
         return result;
     }
 
-    public static Vector3 Vector3(JsonNode? n, ref string? error)
+    public static Vector3 Vector3(JsonElement n, ref string? error)
     {
         var f = Floats(n, 3, ref error);
         return new Vector3(f[0], f[1], f[2]);
     }
 
     /// <summary>A uniform number or an [x, y, z] list.</summary>
-    public static Vector3 Scale(JsonNode? n, ref string? error) =>
+    public static Vector3 Scale(JsonElement n, ref string? error) =>
         IsNumber(n) ? new Vector3(Float(n, ref error)) : Vector3(n, ref error);
 
-    public static Vector2 Vector2(JsonNode? n, ref string? error)
+    public static Vector2 Vector2(JsonElement n, ref string? error)
     {
         var f = Floats(n, 2, ref error);
         return new Vector2(f[0], f[1]);
     }
 
-    public static Rect Rect(JsonNode? n, ref string? error)
+    public static Rect Rect(JsonElement n, ref string? error)
     {
         var f = Floats(n, 4, ref error);
         return new Rect(f[0], f[1], f[2], f[3]);
     }
 
     /// <summary>[r, g, b] or [r, g, b, a] with channels 0..1, or "#rrggbb" / "#rrggbbaa".</summary>
-    public static Color Color(JsonNode? n, ref string? error)
+    public static Color Color(JsonElement n, ref string? error)
     {
-        if (n is JsonValue v && v.GetValueKind() == JsonValueKind.String)
+        if (n.ValueKind == JsonValueKind.String)
         {
-            var s = v.GetValue<string>();
+            var s = n.GetString()!;
             // AllowHexSpecifier alone: HexNumber would also take spaces, so "# 12345" passed for a colour.
             if (s.Length is 7 or 9 && s[0] == '#' && uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var hex))
             {
@@ -119,19 +120,19 @@ internal static class Values
             error ??= $"expected a colour like \"#ff8800\", found \"{ContentFiles.Shorten(s)}\"";
             return Sortie.Core.Primitives.Color.White;
         }
-        if (n is JsonArray a && a.Count is 3 or 4)
+        if (n.ValueKind == JsonValueKind.Array && n.GetArrayLength() is 3 or 4)
         {
-            var r = Float(a[0], ref error);
-            var g = Float(a[1], ref error);
-            var b = Float(a[2], ref error);
-            var al = a.Count == 4 ? Float(a[3], ref error) : 1f;
+            var r = Float(n[0], ref error);
+            var g = Float(n[1], ref error);
+            var b = Float(n[2], ref error);
+            var al = n.GetArrayLength() == 4 ? Float(n[3], ref error) : 1f;
             return new Color(r, g, b, al);
         }
         error ??= $"expected a colour [r, g, b] or [r, g, b, a], found {Describe(n)}";
         return Sortie.Core.Primitives.Color.White;
     }
 
-    public static T Enum<T>(JsonNode? n, ref string? error) where T : struct, Enum
+    public static T Enum<T>(JsonElement n, ref string? error) where T : struct, Enum
     {
         var s = String(n, ref error);
         if (error is null)
@@ -181,18 +182,13 @@ internal static class Values
         return names.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
     });
 
-    public static string Describe(JsonNode? n) => n switch
+    public static string Describe(JsonElement n) => n.ValueKind switch
     {
-        null => "nothing",
-        JsonArray => "a list",
-        JsonObject => "an object",
-        JsonValue v => v.GetValueKind() switch
-        {
-            JsonValueKind.String => $"the text \"{ContentFiles.Shorten(v.GetValue<string>())}\"",
-            JsonValueKind.Number => $"the number {v.ToJsonString()}",
-            JsonValueKind.True or JsonValueKind.False => v.ToJsonString(),
-            _ => v.ToJsonString(),
-        },
-        _ => n.ToJsonString(),
+        JsonValueKind.Undefined or JsonValueKind.Null => "nothing",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.String => $"the text \"{ContentFiles.Shorten(n.GetString()!)}\"",
+        JsonValueKind.Number => $"the number {n.GetRawText()}",
+        _ => n.GetRawText(),
     };
 }

@@ -67,9 +67,10 @@ public sealed class TagIndex
 
     internal void Move(GameObject o, string from, string to)
     {
-        if (_buckets.TryGetValue(from, out var b))
+        // From the end: an object is mostly tagged as it is made, and a scene load tags thousands.
+        if (_buckets.TryGetValue(from, out var b) && b.All.LastIndexOf(o) is var at and >= 0)
         {
-            b.All.Remove(o);
+            b.All.RemoveAt(at);
         }
         BucketOf(to).All.Add(o);
         _version++;

@@ -51,6 +51,9 @@ public sealed class World
 
     internal int NextObjectId() => _nextObjectId++;
 
+    /// <summary>A scene load about to make this many more objects (at least): the list grows once.</summary>
+    internal void ExpectObjects(int count) => _objects.EnsureCapacity(_objects.Count + count);
+
     public GameObject CreateObject(string name, Transform? parent = null)
     {
         var o = new GameObject(this, name);
@@ -137,7 +140,7 @@ public sealed class World
         {
             // Built quietly like a scene, then announced once, under its own name.
             Loading = true;
-            copy = new Content.SceneBuilder(template.Library, this, template.File).BuildCopy(template.Definition, out errors);
+            copy = new Content.SceneBuilder(template.Library, this, template.File, template.Prefabs).BuildCopy(template.Definition, out errors);
             Loading = wasLoading;
             if (copy is not null)
             {
