@@ -142,6 +142,25 @@ public class RecordingBenchmarks
         return sum;
     }
 
+    /// <summary>
+    /// The other floor: a digest that can name the object that differs keeps one hash per object, and the total
+    /// mixes them all in order, each step waiting on the last, however few objects changed.
+    /// </summary>
+    [Benchmark]
+    public ulong MixEveryObjectHash()
+    {
+        var h = _mixScratch;
+        h.Reset();
+        var count = _recorded.World.Objects.Count;
+        for (var i = 0; i < count; i++)
+        {
+            h.Add((uint)i);
+        }
+        return h.Value;
+    }
+
+    private readonly StateHasher _mixScratch = new();
+
     // A player's mouse and a wall clock: both differ from one frame to the next.
     private static void Feed(Engine engine, int frame) => engine.Input.Look = new Vector2(frame % 7 - 3, frame % 3 - 1);
 

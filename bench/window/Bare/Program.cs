@@ -10,9 +10,9 @@ namespace Sortie.BareRaylib;
 /// to draw the same picture. It reads a draw list written by scene-dump (the camera, the meshes, one
 /// line per object, the GUI's boxes and texts), opens a window, and draws it frame after frame as fast
 /// as it can: a lit shader per kind of look (untextured looks sample nothing), one DrawMesh per object,
-/// raylib's default font for the texts. None of the game's code runs.
+/// raylib's default font for the texts (outlined and backed as the game shows them). None of the game's code runs.
 ///
-/// bare-raylib DRAWS --frames N [--screenshot PATH]; with SORTIE_FRAME_STATS=1 it prints its median
+/// bare-raylib DRAWS --frames N [--screenshot PATH] [--plain-text]; with SORTIE_FRAME_STATS=1 it prints its median
 /// frame rate and when its first frame was presented, in the game's words.
 /// </summary>
 public static unsafe class Program
@@ -34,15 +34,17 @@ public static unsafe class Program
         public int AnimationCount;
     }
 
-    private sealed record Text(float X, float Y, int Size, Color Color, string Value);
-
-    private sealed record Box(Rectangle Rect, Color Color);
+    /// <summary>One GUI item in the game's painting order: a colour box, a picture (Texture set), or a text,
+    /// outlined when it stands on the world and with a dark band behind it when it is light.</summary>
+    private sealed record Gui(Rectangle Rect, Color Color, string? Texture = null, string? Text = null, int Size = 0, bool Outline = false, bool Backed = false);
 
     public static int Main(string[] args)
     {
         var started = Stopwatch.GetTimestamp();
         var frames = int.Parse(Option(args, "--frames") ?? "600", CultureInfo.InvariantCulture);
         var shot = Option(args, "--screenshot");
+        // --plain-text: each text once, without the outline and dark band the game shows (less than the game draws).
+        var plainText = args.Contains("--plain-text");
         var stats = Environment.GetEnvironmentVariable("SORTIE_FRAME_STATS") == "1";
         var lines = File.ReadAllLines(args[0]);
 
@@ -54,8 +56,7 @@ public static unsafe class Program
         var ic = CultureInfo.InvariantCulture;
         var meshes = new List<Mesh>();
         var draws = new List<Draw>();
-        var texts = new List<Text>();
-        var boxes = new List<Box>();
+        var gui = new List<Gui>();
         var textures = new Dictionary<string, Texture2D>();
         Vector3 background = default, light = default, ambient = default, fog = default, eye = default;
         float fogDistance = 0;
@@ -167,10 +168,21 @@ public static unsafe class Program
                     }
                     break;
                 case "box":
-                    boxes.Add(new Box(new Rectangle(F(f[1]), F(f[2]), F(f[3]), F(f[4])), Rgba(f, 5)));
+                    gui.Add(new Gui(new Rectangle(F(f[1]), F(f[2]), F(f[3]), F(f[4])), Rgba(f, 5)));
+                    break;
+                case "picture":
+                    var picture = string.Join(' ', f[9..]);
+                    if (!textures.ContainsKey(picture))
+                    {
+                        var t = Raylib.LoadTexture(picture);
+                        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+                        textures[picture] = t;
+                    }
+                    gui.Add(new Gui(new Rectangle(F(f[1]), F(f[2]), F(f[3]), F(f[4])), Rgba(f, 5), Texture: picture));
                     break;
                 case "text":
-                    texts.Add(new Text(F(f[1]), F(f[2]), int.Parse(f[3], ic), Rgba(f, 4), string.Join(' ', f[8..])));
+                    gui.Add(new Gui(new Rectangle(F(f[1]), F(f[2]), 0, 0), Rgba(f, 4), Text: string.Join(' ', f[10..]), Size: int.Parse(f[3], ic),
+                        Outline: f[8] == "1" && !plainText, Backed: f[9] == "1" && !plainText));
                     break;
             }
         }
@@ -224,6 +236,9 @@ public static unsafe class Program
         var font = Raylib.GetFontDefault();
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+        // As the game does, the shadow map is drawn again only when what it shows may have changed: a skinned
+        // model's pose is set while drawing, so with one among the casters every frame, else once.
+        var shadowEveryFrame = draws.Any(d => !d.Blend && !d.Emissive && d.ModelPath is { } p && models[p].Model.BoneCount > 0 && models[p].AnimationCount > 0);
         var clock = Stopwatch.StartNew();
         var frameTimes = new double[frames];
         double firstFrame = 0;
@@ -235,7 +250,7 @@ public static unsafe class Program
             Rlgl.DrawRenderBatchActive();
             var screenProjection = Rlgl.GetMatrixProjection();
             var screenView = Rlgl.GetMatrixModelview();
-            if (shadowed)
+            if (shadowed && (frame == 1 || shadowEveryFrame))
             {
                 Rlgl.EnableFramebuffer(shadowFbo);
                 Rlgl.Viewport(0, 0, shadowSize, shadowSize);
@@ -271,6 +286,9 @@ public static unsafe class Program
                 Rlgl.EnableBackfaceCulling();
                 Rlgl.DisableFramebuffer();
                 Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            }
+            if (shadowed)
+            {
                 Rlgl.ActiveTextureSlot(ShadowUnit);
                 Rlgl.EnableTexture(shadowDepth);
                 Rlgl.ActiveTextureSlot(0);
@@ -321,13 +339,21 @@ public static unsafe class Program
             Rlgl.DisableDepthTest();
             Rlgl.SetMatrixProjection(screenProjection);
             Rlgl.SetMatrixModelView(screenView);
-            foreach (var b in boxes)
+            foreach (var g in gui)
             {
-                Raylib.DrawRectangleRec(b.Rect, b.Color);
-            }
-            foreach (var t in texts)
-            {
-                Raylib.DrawTextEx(font, t.Value, new Vector2(t.X, t.Y), t.Size, t.Size / 10f, t.Color);
+                if (g.Texture is { } pictureFile)
+                {
+                    var t = textures[pictureFile];
+                    Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), g.Rect, Vector2.Zero, 0f, g.Color);
+                }
+                else if (g.Text is not { } value)
+                {
+                    Raylib.DrawRectangleRec(g.Rect, g.Color);
+                }
+                else
+                {
+                    DrawText(font, g, value);
+                }
             }
             if (frame == frames && shot is not null)
             {
@@ -355,6 +381,31 @@ public static unsafe class Program
     }
 
     private const int ShadowUnit = 4;
+
+    /// <summary>A HUD text as the game shows it: light text on the world over a dark band, an outline of five
+    /// offset runs (dark round light text, light round dark), then the text.</summary>
+    private static void DrawText(Font font, Gui g, string value)
+    {
+        var at = new Vector2(g.Rect.X, g.Rect.Y);
+        var spacing = g.Size / 10f;
+        if (g.Backed)
+        {
+            var extent = Raylib.MeasureTextEx(font, value, g.Size, spacing);
+            var pad = MathF.Round(g.Size * 0.3f);
+            Raylib.DrawRectangleRec(new Rectangle(at.X - pad, at.Y - pad * 0.5f, extent.X + 2f * pad, extent.Y + pad), new Color((byte)0, (byte)0, (byte)0, (byte)(g.Color.A / 2)));
+        }
+        if (g.Outline)
+        {
+            var edge = MathF.Max(1f, MathF.Round(g.Size / 16f));
+            var edgeColor = g.Backed ? new Color((byte)0, (byte)0, (byte)0, (byte)(g.Color.A * 0.9f)) : new Color((byte)255, (byte)255, (byte)255, (byte)(g.Color.A * 0.6f));
+            Raylib.DrawTextEx(font, value, at + new Vector2(-edge, 0f), g.Size, spacing, edgeColor);
+            Raylib.DrawTextEx(font, value, at + new Vector2(edge, 0f), g.Size, spacing, edgeColor);
+            Raylib.DrawTextEx(font, value, at + new Vector2(0f, -edge), g.Size, spacing, edgeColor);
+            Raylib.DrawTextEx(font, value, at + new Vector2(0f, edge), g.Size, spacing, edgeColor);
+            Raylib.DrawTextEx(font, value, at + new Vector2(edge, edge), g.Size, spacing, edgeColor);
+        }
+        Raylib.DrawTextEx(font, value, at, g.Size, spacing, g.Color);
+    }
 
     /// <summary>Poses a skinned model for its draw: the named clip (or "Idle", or the first), "Idle" and "Walk"
     /// looping, the others held at their end, at raylib's glTF frame spacing. True when the model is skinned.</summary>

@@ -177,23 +177,70 @@ public static class Program
         }
     }
 
+    /// <summary>One GUI command as the GUI renderer paints it: its background (a colour box, or a picture for a
+    /// style's background texture, an image or a button's picture), then its text. A label standing on the world
+    /// is outlined, and light text there gets a dark band behind it: the text line says so, for the bare program
+    /// to draw the same.</summary>
     private static void DumpGui(StringBuilder sb, GuiCommand g)
     {
         var ic = CultureInfo.InvariantCulture;
         var style = g.Style ?? GuiStyle.Label();
         var r = g.Rect;
-        if (g.Kind is GuiCommandKind.Image && g.Texture is null && g.Tint.A > 0f)
+        switch (g.Kind)
         {
-            sb.Append(ic, $"box {r.X} {r.Y} {r.Width} {r.Height} {g.Tint.R} {g.Tint.G} {g.Tint.B} {g.Tint.A}\n");
+            case GuiCommandKind.Label or GuiCommandKind.Box or GuiCommandKind.Button:
+                var background = style.Background is not null && File.Exists(style.Background.FullPath)
+                    ? null : (Core.Primitives.Color?)GuiPalette.Background(style, g.Look, g.Tint);
+                if (background is null)
+                {
+                    Picture(sb, style.Background!, r, GuiPalette.BackgroundTexture(style, g.Look, g.Tint));
+                }
+                else if (background.Value.A > 0f)
+                {
+                    Box(sb, r, background.Value);
+                }
+                if (g.Kind == GuiCommandKind.Button && g.Texture is not null && File.Exists(g.Texture.FullPath))
+                {
+                    Picture(sb, g.Texture, r, GuiPalette.BackgroundTexture(style, g.Look, g.Tint));
+                }
+                break;
+            case GuiCommandKind.Image or GuiCommandKind.Texture:
+                if (g.Texture is not null && File.Exists(g.Texture.FullPath))
+                {
+                    Picture(sb, g.Texture, r, g.Tint);
+                }
+                else if (g.Kind == GuiCommandKind.Image && g.Tint.A > 0f)
+                {
+                    Box(sb, r, g.Tint);
+                }
+                break;
         }
         if (g.Kind is GuiCommandKind.Label or GuiCommandKind.Box or GuiCommandKind.Button && !string.IsNullOrEmpty(g.Text))
         {
-            var color = style.TextColor * g.Tint;
+            var color = GuiPalette.Text(style, g.Look, g.Tint);
             if (color.A > 0f)
             {
                 var size = style.FontSize > 0 ? style.FontSize : 20;
-                sb.Append(ic, $"text {r.X} {r.Y} {size} {color.R} {color.G} {color.B} {color.A} {g.Text!.Replace('\n', ' ')}\n");
+                var outline = g.Kind == GuiCommandKind.Label && style.Background is null && style.BackgroundColor.A <= 0f;
+                var backed = outline && 0.3f * color.R + 0.59f * color.G + 0.11f * color.B > 0.45f;
+                sb.Append(ic, $"text {r.X} {r.Y} {size} {color.R} {color.G} {color.B} {color.A} {(outline ? 1 : 0)} {(backed ? 1 : 0)} {g.Text!.Replace('\n', ' ')}\n");
             }
+        }
+    }
+
+    private static void Box(StringBuilder sb, Core.Primitives.Rect r, Core.Primitives.Color c)
+    {
+        if (r.Width > 0f && r.Height > 0f)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"box {r.X} {r.Y} {r.Width} {r.Height} {c.R} {c.G} {c.B} {c.A}\n");
+        }
+    }
+
+    private static void Picture(StringBuilder sb, Texture texture, Core.Primitives.Rect r, Core.Primitives.Color c)
+    {
+        if (c.A > 0f && r.Width > 0f && r.Height > 0f)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"picture {r.X} {r.Y} {r.Width} {r.Height} {c.R} {c.G} {c.B} {c.A} {texture.FullPath}\n");
         }
     }
 

@@ -15,15 +15,15 @@ public sealed class StateDigest
     private readonly Action<StateHasher>? _processWide;
     private readonly StateHasher _h = new();
     private readonly Action<StateHasher, object>? _look = FieldHashers.ForData(typeof(Look));
+    private readonly Action<StateHasher, object>? _focus = FieldHashers.ForData(typeof(Gui.MenuFocus));
     private uint[] _objects = new uint[256];
-    private int[] _ids = new int[256];
     // Per slot of the object list, what its object gave last time: its change count and look, and its values
     // with where each component's run of them starts and the hash as it stood there.
-    private int[] _changes = new int[256];
-    private Look?[] _looks = new Look?[256];
-    private int[] _lookChanges = new int[256];
-    private Seen?[] _seen = new Seen?[256];
+    private Slot[] _slots = new Slot[256];
     private bool _storeChanged = true;
+    private bool _sequenceSlotsHashed;
+    private int _sequenceSlotsSeen;
+    private ulong _sequenceSlots;
     private uint _store;
 
     /// <param name="processWide">Adds the game's static counters, which the engine layer cannot see.</param>
@@ -47,7 +47,7 @@ public sealed class StateDigest
     public uint ObjectHash(int index) => _objects[index];
 
     /// <summary>The id of the object whose hash is at <paramref name="index"/> (ids rise with the index).</summary>
-    public int ObjectId(int index) => _ids[index];
+    public int ObjectId(int index) => _slots[index].Id;
 
     /// <summary>
     /// Compiles the field routines of every component type in the scene now, so the first digest after a
@@ -106,8 +106,18 @@ public sealed class StateDigest
         }
         Store = _store;
 
-        h.Reset();
-        _engine.Scheduler.Hash(h);
+        // The slots change only when a sequence starts or ends; when each resumes changes every frame.
+        var scheduler = _engine.Scheduler;
+        if (_sequenceSlotsSeen != scheduler.SlotChanges || !_sequenceSlotsHashed)
+        {
+            h.Reset();
+            scheduler.HashSlots(h);
+            _sequenceSlots = h.Value;
+            _sequenceSlotsSeen = scheduler.SlotChanges;
+            _sequenceSlotsHashed = true;
+        }
+        h.ResetTo(_sequenceSlots);
+        scheduler.HashTickets(h);
         Sequences = StateHasher.Fold(h.Value);
 
         h.Reset();
@@ -115,7 +125,7 @@ public sealed class StateDigest
         ProcessWide = StateHasher.Fold(h.Value);
 
         h.Reset();
-        FieldHashers.ForData(typeof(Gui.MenuFocus))?.Invoke(h, _engine.Focus);
+        _focus?.Invoke(h, _engine.Focus);
         h.Add((int)_engine.Input.LockState);
         h.Add(_engine.Input.CursorVisible);
         Focus = StateHasher.Fold(h.Value);
@@ -125,11 +135,7 @@ public sealed class StateDigest
         {
             var n = Math.Max(objects.Count, _objects.Length * 2);
             Array.Resize(ref _objects, n);
-            Array.Resize(ref _ids, n);
-            Array.Resize(ref _changes, n);
-            Array.Resize(ref _looks, n);
-            Array.Resize(ref _lookChanges, n);
-            Array.Resize(ref _seen, n);
+            Array.Resize(ref _slots, n);
         }
         var known = ObjectCount;
         for (var i = 0; i < objects.Count; i++)
@@ -137,20 +143,21 @@ public sealed class StateDigest
             var o = objects[i];
             var look = o.Look;
             var lookChanges = look?.Changes ?? 0;
-            if (i < known && _ids[i] == o.Id && _changes[i] == o.Changes && _looks[i] == look && _lookChanges[i] == lookChanges)
+            ref var slot = ref _slots[i];
+            if (i < known && slot.Id == o.Id && slot.Changes == o.Changes && slot.Look == look && slot.LookChanges == lookChanges)
             {
                 // Nothing the engine sees changed; only the game's own components can have moved on.
                 if (o.UntrackedComponents > 0)
                 {
-                    _objects[i] = Rehash(o, i);
+                    _objects[i] = Rehash(o, i, slot.Seen!);
                 }
                 continue;
             }
-            _objects[i] = HashObject(o, i);
-            _ids[i] = o.Id;
-            _changes[i] = o.Changes;
-            _looks[i] = look;
-            _lookChanges[i] = lookChanges;
+            _objects[i] = HashObject(o, slot.Seen ??= new Seen());
+            slot.Id = o.Id;
+            slot.Changes = o.Changes;
+            slot.Look = look;
+            slot.LookChanges = lookChanges;
         }
         ObjectCount = objects.Count;
 
@@ -167,6 +174,16 @@ public sealed class StateDigest
             h.Add(_objects[i]);
         }
         Total = h.Value;
+    }
+
+    /// <summary>What the last digest saw of the object in one place of the object list.</summary>
+    private struct Slot
+    {
+        public int Id;
+        public int Changes;
+        public int LookChanges;
+        public Look? Look;
+        public Seen? Seen;
     }
 
     /// <summary>An object's values as the last digest saw them.</summary>
@@ -187,7 +204,7 @@ public sealed class StateDigest
     }
 
     /// <summary>Every value of the object, mixed in full.</summary>
-    private uint HashObject(GameObject o, int index)
+    private uint HashObject(GameObject o, Seen seen)
     {
         var h = _h;
         h.Reset();
@@ -204,7 +221,6 @@ public sealed class StateDigest
             _look?.Invoke(h, look);
         }
         var components = o.Components;
-        var seen = _seen[index] ??= new Seen();
         if (seen.Starts.Length < components.Count + 1)
         {
             seen.Starts = new int[components.Count + 1];
@@ -229,10 +245,9 @@ public sealed class StateDigest
     /// An object the engine saw no change in: only its untracked components are read again, and where one of them
     /// changed, the hash is mixed again from that component on.
     /// </summary>
-    private uint Rehash(GameObject o, int index)
+    private uint Rehash(GameObject o, int index, Seen seen)
     {
         var h = _h;
-        var seen = _seen[index]!;
         var components = o.Components;
         var first = -1;
         for (var i = 0; i < components.Count; i++)
@@ -250,7 +265,7 @@ public sealed class StateDigest
             if (values.Length != was.Length)
             {
                 // A list grew or shrank: the later components' values moved along.
-                return HashObject(o, index);
+                return HashObject(o, seen);
             }
             if (!values.SequenceEqual(was))
             {

@@ -55,11 +55,14 @@ public sealed class StateHasher
     /// <summary>How many values were added since the last <see cref="Reset"/>.</summary>
     internal int Count => _count;
 
-    public void Reset()
+    public void Reset() => ResetTo(Basis);
+
+    /// <summary>Starts again from a hash taken earlier, as if the values that gave it had just been added.</summary>
+    internal void ResetTo(ulong value)
     {
         _count = 0;
         _mixed = 0;
-        _value = Basis;
+        _value = value;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

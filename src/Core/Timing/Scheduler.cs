@@ -59,8 +59,12 @@ public sealed class Scheduler
     /// <summary>Told of a sequence that threw (after the log line); the engine passes it on to crash reports.</summary>
     internal Action<Component, Exception>? Faulted { get; init; }
 
-    /// <summary>Feeds the pending sequences (slot, owner, and when each resumes) into a state digest.</summary>
-    internal void Hash(Replay.StateHasher h)
+    /// <summary>Moves whenever a slot takes or lets go of a sequence: while it stands, the digest keeps the hash
+    /// of the slots' part instead of reading every slot again.</summary>
+    internal int SlotChanges { get; private set; }
+
+    /// <summary>Feeds the pending sequences into a state digest, in two parts; the first: which slots hold a sequence, and whose.</summary>
+    internal void HashSlots(Replay.StateHasher h)
     {
         for (var i = 0; i < _slots.Count; i++)
         {
@@ -73,6 +77,11 @@ public sealed class Scheduler
             h.Add(s.Generation);
             h.AddComponent(s.Owner);
         }
+    }
+
+    /// <summary>The second part: when each pending sequence resumes.</summary>
+    internal void HashTickets(Replay.StateHasher h)
+    {
         HashTickets(h, _nextFrame);
         HashTickets(h, _staged);
         for (var i = 0; i < WheelSize; i++)
@@ -117,6 +126,7 @@ public sealed class Scheduler
         ref var s = ref _slots[slot];
         s.Routine = routine;
         s.Owner = owner;
+        SlotChanges++;
         _live++;
         Schedule(slot, s.Generation, wait);
         return new Coroutine(slot + 1, s.Generation);
@@ -354,6 +364,7 @@ public sealed class Scheduler
         s.Routine = null;
         s.Owner = null;
         s.Generation++;
+        SlotChanges++;
         s.NextFree = _freeSlot;
         _freeSlot = slot;
         _live--;

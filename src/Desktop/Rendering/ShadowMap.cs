@@ -22,6 +22,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private uint _depth;
     private int _size;
     private bool _failed;
+    private readonly ShadowCasters _casters = new();
 
     public ShadowMap()
     {
@@ -32,6 +33,9 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     public uint DepthTexture => _depth;
+
+    /// <summary>True when the last frame kept the map it already had: nothing that casts had moved.</summary>
+    public bool Reused { get; private set; }
 
     /// <summary>Draws the shadow map for <paramref name="caster"/> and puts its light space into
     /// <paramref name="lights"/>; false when this GL cannot make one (the frame goes on without shadow).</summary>
@@ -44,6 +48,21 @@ internal sealed unsafe class ShadowMap : IDisposable
         var (view, projection) = LightSpace(caster, eye);
         lights.ShadowViewProjection = Matrix4x4.Transpose(view * projection);
         lights.ShadowTexel = 1.5f / _size;
+        // A map of the same casters at the same places from the same light space is the same map: keep it.
+        _casters.Begin(view * projection, _size);
+        foreach (var d in opaque)
+        {
+            if (!d.Look.Emissive)
+            {
+                var loaded = d.Look.Model is { } m ? models.Get(m) : null;
+                _casters.Add(d.Look, loaded, d.Model);
+            }
+        }
+        Reused = _casters.End();
+        if (Reused)
+        {
+            return true;
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_framebuffer);
@@ -161,6 +180,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
         _framebuffer = 0;
         _depth = 0;
+        _casters.Forget();
     }
 
     public void Dispose()

@@ -51,6 +51,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public bool DrewShadow { get; private set; }
 
+    /// <summary>The frame's shadow map is the last frame's, kept because nothing that casts had moved.</summary>
+    public bool ReusedShadow => DrewShadow && _shadow is { Reused: true };
+
     /// <summary>Objects drawn in the last frame (for the frame statistics).</summary>
     public int DrawnObjects { get; private set; }
 
