@@ -1,8 +1,12 @@
+using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using Sortie.Core;
 using Sortie.Core.Content;
+using Sortie.Core.Physics;
+using Sortie.Core.Primitives;
+using Sortie.Core.Scene;
 using Sortie.Game;
 
 namespace Sortie.Bench;
@@ -76,6 +80,39 @@ public class SceneLoadBenchmarks
     {
         _engine.Scenes.LoadNow("big");
         var n = _engine.World.Objects.Count;
+        _engine.Scenes.LoadNow("level0");
+        return n;
+    }
+
+    // Where a load's time goes, each part on its own: what stands between the load and the parse.
+
+    /// <summary>The loader's reading of the file before it builds anything: the bytes, the check for keys given
+    /// twice, and the parse into the document the builder reads in place.</summary>
+    [Benchmark]
+    public int ReadAndCheck()
+    {
+        var library = (ContentLibrary)_engine.Scenes.Source!;
+        return library.ReadJson(library.SceneFile("big")!, out _)!.Value.GetProperty("objects").GetArrayLength();
+    }
+
+    /// <summary>The same world made by code, without a file, and torn down: what the objects themselves cost.</summary>
+    [Benchmark]
+    public int MakeTheWorldByHand()
+    {
+        var world = _engine.World;
+        for (var i = 0; i < Objects; i++)
+        {
+            var crate = i % 2 == 0;
+            var o = world.CreateObject(crate ? "Crate " + i : "Wall " + i);
+            o.Tag = crate ? "Crate" : "Wall";
+            o.Transform.LocalPosition = new Vector3(i % 100, crate ? 0 : 2, i / 100);
+            o.AddComponent(new Collider { Shape = ColliderShape.Box, Size = crate ? Vector3.One : new Vector3(1, 2, 1) });
+            if (crate)
+            {
+                o.Look = new Look { Shape = LookShape.Box, Color = new Color(0.6f, 0.4f, 0.2f) };
+            }
+        }
+        var n = world.Objects.Count;
         _engine.Scenes.LoadNow("level0");
         return n;
     }

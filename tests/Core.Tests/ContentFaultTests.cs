@@ -86,6 +86,7 @@ public sealed class ContentFaultTests : IDisposable
         + " \"k10\": 0, \"k11\": 1, \"k12\": 2, \"k13\": 3, \"k14\": 4, \"k15\": 5, \"k16\": 6,\n \"k3\": 7 }", "line 2: the key 'k3' is given twice in one object")]
     [InlineData("[ { \"a\": 1, \"é\": 2 }, { \"é\": 3, \"a\": 4, \"b\": { \"a\": 5 } } ]", null)]
     [InlineData("[ { \"a\": 1 }, { \"b\": 2, \"é\": 3,\n \"é\": 4 } ]", "line 2: the key 'é' is given twice in one object")]
+    [InlineData("{ \"a\": { \"b\": 1, \"c\": [ { \"d\": 1 } ],\n \"b\": 2 } }", "line 2: the key 'b' is given twice in one object")]
     public void AKeyGivenTwiceIsFoundHoweverItIsWritten(string json, string? expected)
     {
         Assert.Equal(expected, ContentFiles.DuplicateKey(json));

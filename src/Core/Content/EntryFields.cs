@@ -24,20 +24,20 @@ internal readonly struct EntryFields
 
     public bool TryGet(string key, out JsonElement value)
     {
-        if (_laid is not null)
+        if (_laid is null)
         {
-            foreach (var (k, v) in _laid)
-            {
-                if (k == key)
-                {
-                    value = v;
-                    return true;
-                }
-            }
-            value = default;
-            return false;
+            return _entry.TryGetProperty(key, out value);
         }
-        return _entry.TryGetProperty(key, out value);
+        foreach (var (k, v) in _laid)
+        {
+            if (k == key)
+            {
+                value = v;
+                return true;
+            }
+        }
+        value = default;
+        return false;
     }
 
     /// <summary>The field's value when it is there and not null.</summary>

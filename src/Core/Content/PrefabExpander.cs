@@ -32,8 +32,8 @@ internal sealed class PrefabExpander
     {
         string? e = null;
         where ??= parent?.Transform.Path
-            ?? (instance.TryGetProperty("name", out var nv) && nv.ValueKind == JsonValueKind.String ? nv.GetString()! : "");
-        var prefabPath = Values.String(instance.TryGetProperty("prefab", out var named) ? named : default, ref e);
+            ?? (instance.TryGetProperty("name"u8, out var nv) && nv.ValueKind == JsonValueKind.String ? nv.GetString()! : "");
+        var prefabPath = Values.String(instance.TryGetProperty("prefab"u8, out var named) ? named : default, ref e);
         LaidObject? result = null;
         var file = prefabPath.EndsWith(".json", StringComparison.Ordinal) ? prefabPath : prefabPath + ".json";
         if (e is null && chain.Contains(file))
@@ -54,7 +54,7 @@ internal sealed class PrefabExpander
             var node = _files.Read(prefabPath, out e);
             if (node is { ValueKind: JsonValueKind.Object } prefab)
             {
-                result = prefab.TryGetProperty("prefab", out _)
+                result = prefab.TryGetProperty("prefab"u8, out _)
                     ? Expand(prefab, parent, chain, where, fileRoot: true)
                     : LaidObject.From(prefab, "prefab");
             }

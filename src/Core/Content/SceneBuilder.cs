@@ -109,7 +109,7 @@ internal sealed class SceneBuilder
             return null;
         }
         LaidObject? laid = null;
-        if (node.TryGetProperty("prefab", out _))
+        if (node.TryGetProperty("prefab"u8, out _))
         {
             var chain = new List<string>(prefabs);
             laid = _prefabs.Expand(node, parent, chain);
@@ -129,6 +129,8 @@ internal sealed class SceneBuilder
         var path = o.Transform.Path;
         _fields.Add(o);
 
+        // What is read after the object's own fields, picked up on the way.
+        JsonElement comps = default, kids = default, act = default;
         foreach (var (key, value) in def)
         {
             if (!_objectKeys.Contains(key))
@@ -150,7 +152,9 @@ internal sealed class SceneBuilder
                 case "position": o.Transform.LocalPosition = Values.Vector3(value, ref e); break;
                 case "rotation": o.Transform.LocalRotation = Rotations.FromEuler(Values.Vector3(value, ref e)); break;
                 case "scale": o.Transform.LocalScale = Values.Scale(value, ref e); break;
-                case "active": break;
+                case "active": act = value; break;
+                case "components": comps = value; break;
+                case "children": kids = value; break;
                 case "collider":
                     if (ColliderBodyLookReader.ReadCollider(path, value, Error) is { } collider) o.AddComponent(collider);
                     break;
@@ -166,7 +170,7 @@ internal sealed class SceneBuilder
                 ReadComponent(o, merged[i].Fields, i);
             }
         }
-        else if (def.Given("components", out var comps))
+        else if (comps.ValueKind != JsonValueKind.Undefined)
         {
             if (comps.ValueKind == JsonValueKind.Array)
             {
@@ -181,7 +185,7 @@ internal sealed class SceneBuilder
                 Error(path, "components", "expected a list of components");
             }
         }
-        if (def.Given("children", out var kids))
+        if (kids.ValueKind != JsonValueKind.Undefined)
         {
             if (kids.ValueKind == JsonValueKind.Array)
             {
@@ -195,7 +199,7 @@ internal sealed class SceneBuilder
                 Error(path, "children", "expected a list of objects");
             }
         }
-        if (def.Given("active", out var act))
+        if (act.ValueKind != JsonValueKind.Undefined)
         {
             e = null;
             var active = Values.Bool(act, ref e);

@@ -67,22 +67,29 @@ internal static class Values
     public static float[] Floats(JsonElement n, int count, ref string? error)
     {
         var result = new float[count];
-        if (n.ValueKind != JsonValueKind.Array || n.GetArrayLength() != count)
+        Floats(n, result, ref error);
+        return result;
+    }
+
+    /// <summary>A list of exactly as many numbers as <paramref name="into"/> holds; zeros where it is not one.</summary>
+    private static void Floats(JsonElement n, Span<float> into, ref string? error)
+    {
+        if (n.ValueKind != JsonValueKind.Array || n.GetArrayLength() != into.Length)
         {
-            error ??= $"expected a list of {count} numbers, found {Describe(n)}";
-            return result;
+            error ??= $"expected a list of {into.Length} numbers, found {Describe(n)}";
+            return;
         }
         var i = 0;
         foreach (var item in n.EnumerateArray())
         {
-            result[i++] = Float(item, ref error);
+            into[i++] = Float(item, ref error);
         }
-        return result;
     }
 
     public static Vector3 Vector3(JsonElement n, ref string? error)
     {
-        var f = Floats(n, 3, ref error);
+        Span<float> f = stackalloc float[3];
+        Floats(n, f, ref error);
         return new Vector3(f[0], f[1], f[2]);
     }
 
@@ -92,13 +99,15 @@ internal static class Values
 
     public static Vector2 Vector2(JsonElement n, ref string? error)
     {
-        var f = Floats(n, 2, ref error);
+        Span<float> f = stackalloc float[2];
+        Floats(n, f, ref error);
         return new Vector2(f[0], f[1]);
     }
 
     public static Rect Rect(JsonElement n, ref string? error)
     {
-        var f = Floats(n, 4, ref error);
+        Span<float> f = stackalloc float[4];
+        Floats(n, f, ref error);
         return new Rect(f[0], f[1], f[2], f[3]);
     }
 
