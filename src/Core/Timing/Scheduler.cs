@@ -96,7 +96,8 @@ public sealed class Scheduler
         for (var i = 0; i < tickets.Count; i++)
         {
             var t = tickets[i];
-            if (_slots[t.Slot].Generation == t.Generation && _slots[t.Slot].Routine is not null)
+            ref var s = ref _slots[t.Slot];
+            if (s.Generation == t.Generation && s.Routine is not null)
             {
                 h.Add(t.Slot);
                 h.Add(t.At);

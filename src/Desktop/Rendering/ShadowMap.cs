@@ -24,6 +24,11 @@ internal sealed unsafe class ShadowMap : IDisposable
     private bool _failed;
     private readonly ShadowCasters _casters = new();
 
+    /// <summary>SORTIE_SHADOW_CACHE=0 draws the map every frame, to measure and check what keeping it saves.</summary>
+    public const string EnvironmentVariable = "SORTIE_SHADOW_CACHE";
+
+    private readonly bool _alwaysDraw = Environment.GetEnvironmentVariable(EnvironmentVariable) == "0";
+
     public ShadowMap()
     {
         _depthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
@@ -58,7 +63,7 @@ internal sealed unsafe class ShadowMap : IDisposable
                 _casters.Add(d.Look, loaded, d.Model);
             }
         }
-        Reused = _casters.End();
+        Reused = _casters.End() && !_alwaysDraw;
         if (Reused)
         {
             return true;

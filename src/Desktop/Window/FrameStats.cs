@@ -26,6 +26,9 @@ internal sealed class FrameStats
 
     public int Count => _frame.Count;
 
+    /// <summary>Frames whose shadow map was last frame's, kept because nothing that casts had moved.</summary>
+    public int ShadowsKept { get; set; }
+
     /// <summary>One frame's times in milliseconds: the engine's step, the drawing up to the presented frame,
     /// the whole frame's work (<paramref name="busyMs"/>, everything but the wait for the display's rate) and
     /// the frame from start to start of the next; and the managed bytes the frame allocated.</summary>
@@ -105,7 +108,7 @@ internal sealed class FrameStats
         return string.Create(CultureInfo.InvariantCulture,
             $"frame stats: {Count} frames at {width}x{height}, median {(frame > 0 ? 1000 / frame : 0):0.0} fps ({cap}); " +
             $"logic {logic:0.000} ms median ({(frame > 0 ? logic / frame : 0):P2} of the median frame), {logicShare:P2} of all frame time; drawing {draw:0.000} ms median, {drawShare:P1}; " +
-            $"idle {Math.Max(0, 1 - _busy.Sum() / Math.Max(total, 1e-9)):P1}; uncapped {(busy > 0 ? 1000 / busy : 0):0.0} fps; " +
+            $"idle {Math.Max(0, 1 - _busy.Sum() / Math.Max(total, 1e-9)):P1}; uncapped {(busy > 0 ? 1000 / busy : 0):0.0} fps; shadow map kept in {ShadowsKept} of {Count} frames; " +
             $"allocated {Median(_allocated):0} bytes median, {(Count > 0 ? _allocated.Sum() / Count : 0):0} mean per frame, in {AllocatingFrames()} of {Count} frames; {JitAfterFirstSecond()}");
     }
 }

@@ -26,6 +26,10 @@ internal sealed partial class PlaySession
             return;
         }
         _world.Draw(_engine, _width, _height, _preview?.Pose);
+        if (_stats is not null && _world.ReusedShadow)
+        {
+            _stats.ShadowsKept++;
+        }
         _preview?.SetView(_world.LastViewProjection, _width, _height);
         if ((_outlines || _preview is not null) && _world.LastViewProjection is { } viewProjection)
         {
