@@ -6,20 +6,40 @@
 #   - a second start with nothing changed: ./play and `dotnet run --project src/Desktop` against a bare
 #     one-project `dotnet run` (the bare raylib program's), each to one frame of level1;
 #   - peak memory (resident set) of 600 uncapped frames of each scene, release build against bare.
-# Needs a display: xvfb-run -a -s "-screen 0 1280x720x24" sh bench/window/start.sh   (RUNS pairs, default 9)
+# Needs a display; without one it starts its own Xvfb. On a shared machine give it measuring cores of its own:
+#   CORES=12-13 BUILD_CORES=0-8 sh bench/window/start.sh
+# CORES pins every timed run (and an Xvfb it starts) to those cores, BUILD_CORES the builds before; both sides
+# of a pair get the same LP_NUM_THREADS (software OpenGL's threads; default 2). RUNS pairs, default 9.
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
 runs=${RUNS:-9}
+cores=${CORES:-}
+pin=""
+if [ -n "$cores" ]; then
+  pin="taskset -c $cores"
+fi
+build=""
+if [ -n "${BUILD_CORES:-}" ]; then
+  build="taskset -c $BUILD_CORES"
+fi
+if [ -z "${DISPLAY:-}" ]; then
+  # shellcheck disable=SC2086
+  exec $pin xvfb-run -a -s "-screen 0 1280x720x24" sh "$0" "$@"
+fi
+export LP_NUM_THREADS=${LP_NUM_THREADS:-2}
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 export XDG_STATE_HOME="$out/state"
-OUT="$out/release" sh "$root/tools/make_release.sh" >/dev/null
-dotnet publish -c Release -v q "$root/src/Desktop" -o "$out/game" >/dev/null
-dotnet publish -c Release -v q "$here/Bare" -o "$out/bare" >/dev/null
-dotnet build -c Release -v q "$here/SceneDump" >/dev/null
-dotnet build -v q "$here/Bare" >/dev/null
-"$root/play" --help >/dev/null 2>&1 || true
+# shellcheck disable=SC2086
+{
+  OUT="$out/release" $build sh "$root/tools/make_release.sh" >/dev/null
+  $build dotnet publish -c Release -v q "$root/src/Desktop" -o "$out/game" >/dev/null
+  $build dotnet publish -c Release -v q "$here/Bare" -o "$out/bare" >/dev/null
+  $build dotnet build -c Release -v q "$here/SceneDump" >/dev/null
+  $build dotnet build -v q "$here/Bare" >/dev/null
+  $build "$root/play" --help >/dev/null 2>&1 || true
+}
 rel="$out/release/sortie-linux-x64/sortie"
 for scene in level1 mission1; do
   "$here/SceneDump/bin/Release/net10.0/scene-dump" "$scene" "$out/$scene.draws" --content "$root/content" --frames 300
@@ -27,7 +47,8 @@ done
 
 # Wall milliseconds of one run of the command given as arguments (its output thrown away).
 ms() { date +%s%N | cut -c1-13; }
-wall() { t0=$(ms); "$@" >/dev/null 2>&1 || true; t1=$(ms); echo $((t1 - t0)); }
+# shellcheck disable=SC2086
+wall() { t0=$(ms); $pin "$@" >/dev/null 2>&1 || true; t1=$(ms); echo $((t1 - t0)); }
 # Reads "a b" lines: prints medians of a, b and a/b.
 summary() {
   awk '{ a[NR] = $1; b[NR] = $2; r[NR] = $1 / $2 }
@@ -44,7 +65,8 @@ pairs() {
     echo "$(wall $a) $(wall $b)"
   done | summary | sed "s|^|$label: |"
 }
-peak() { /usr/bin/time -f "%M" "$@" 2>&1 >/dev/null | tail -n 1; }
+# shellcheck disable=SC2086
+peak() { $pin /usr/bin/time -f "%M" "$@" 2>&1 >/dev/null | tail -n 1; }
 peaks() {
   label=$1; a=$2; b=$3
   i=0

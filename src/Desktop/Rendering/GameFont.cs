@@ -58,14 +58,17 @@ internal sealed unsafe class GameFont : IDisposable, ITextMeasure
         {
             coverage[i] = mask[i] ? (byte)255 : (byte)0;
         }
-        // White everywhere, coverage in alpha; the levels are made here and uploaded with the picture.
+        // White everywhere, coverage in alpha; the levels are made here and uploaded with the picture. Grey and
+        // alpha, two bytes a texel: the sampler reads the grey as all three colours, so the glyphs draw as white
+        // as from four bytes, at half the memory (with its levels the atlas is 1024x1024 and some 2.7 MB).
         var chain = MipChain.Build(coverage, bw, bh);
-        var pixels = (Color*)Raylib.MemAlloc((uint)(chain.Length * sizeof(Color)));
+        var pixels = (byte*)Raylib.MemAlloc((uint)(chain.Length * 2));
         for (var i = 0; i < chain.Length; i++)
         {
-            pixels[i] = new Color((byte)255, (byte)255, (byte)255, chain[i]);
+            pixels[2 * i] = 255;
+            pixels[2 * i + 1] = chain[i];
         }
-        var big = new Image { Data = pixels, Width = bw, Height = bh, Mipmaps = MipChain.LevelCount(bw, bh), Format = PixelFormat.UncompressedR8G8B8A8 };
+        var big = new Image { Data = pixels, Width = bw, Height = bh, Mipmaps = MipChain.LevelCount(bw, bh), Format = PixelFormat.UncompressedGrayAlpha };
         var atlas = Raylib.LoadTextureFromImage(big);
         Raylib.UnloadImage(big);
         Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);

@@ -73,11 +73,13 @@ internal sealed class DesktopPlatform : IPlatform
         }
     }
 
-    /// <summary>The window flags the current settings need at creation: multisampling can only be chosen then.</summary>
-    public ConfigFlags CreationFlags()
+    /// <summary>The window flags at creation: multisampling (<paramref name="antiAliasing"/> samples) can only be
+    /// chosen then, so a later change of it waits for the next start; vertical sync as the settings are now.</summary>
+    public ConfigFlags CreationFlags(int antiAliasing)
     {
+        _antiAliasingAtStart = antiAliasing;
         var flags = ConfigFlags.ResizableWindow;
-        if (AntiAliasing > 0)
+        if (antiAliasing > 0)
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
@@ -92,7 +94,10 @@ internal sealed class DesktopPlatform : IPlatform
     {
         WindowOpen = true;
         _textures = textures;
-        _antiAliasingAtStart = AntiAliasing;
+        if (_antiAliasingAtStart < 0)
+        {
+            _antiAliasingAtStart = AntiAliasing;
+        }
         _displayApplied = _display is { } d ? (d.Fullscreen, d.WindowWidth, d.WindowHeight) : null;
         ApplyToWindow();
     }

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Sortie.Core;
 using Sortie.Core.Logging;
 using Sortie.Core.Prefs;
 using Sortie.Desktop.Audio;
@@ -75,6 +76,47 @@ public static class GameWindow
         }
     }
 
+    /// <summary>What the start sequence prepares beside the opening window: the engine, the recording and the
+    /// first scene.</summary>
+    private sealed class Prepared : IDisposable
+    {
+        public Engine? Engine;
+        public SessionRecording? Recording;
+        public bool Loaded;
+
+        public void Dispose() => Recording?.Dispose();
+    }
+
+    private static Prepared Prepare(SessionSetup setup, DesktopPlatform platform, IWindowAudio audio, WindowOptions options, DebugLog log, StartupClock? startup)
+    {
+        var prepared = new Prepared();
+        try
+        {
+            var engine = GameSetup.CreateEngine(setup.Library, setup.Store, log, platform, audio);
+            prepared.Engine = engine;
+            engine.IsPlaying = !options.Edit;
+            GameSetup.UseBuildAdvertTimings(engine);
+            // The player's stored graphics options hold from the first frame, whichever scene the window opens on
+            // (the main menu applies them again as it loads).
+            if (setup.Store.HasKey("TavQuality"))
+            {
+                StoredOptions.ApplyStored(engine);
+            }
+            // The recording begins before the scene loads: the store it starts from is the one the scene's
+            // components first see.
+            prepared.Recording = SessionRecording.Open(engine, options.RecordFile, log);
+            prepared.Recording?.Recorder.Begin(setup.Scene, options.Width, options.Height);
+            prepared.Loaded = engine.Scenes.LoadNow(setup.Scene).Count == 0;
+            startup?.Mark("scene");
+            return prepared;
+        }
+        catch
+        {
+            prepared.Dispose();
+            throw;
+        }
+    }
+
     private static int Play(WindowOptions options, DebugLog log)
     {
         var startup = FrameStats.Enabled ? new StartupClock() : null;
@@ -103,39 +145,48 @@ public static class GameWindow
             options = options with { Fullscreen = full };
         }
         var platform = new DesktopPlatform(options.Width, options.Height, log) { Uncapped = options.Uncapped };
+        // Multisampling can only be chosen as the window is made, and the window opens while the scene loads: it
+        // takes what the stored options put in force, which is what the scenes' options appliers read too.
+        var flags = platform.CreationFlags(StoredOptions.StoredAntiAliasing(store));
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        KeepRaylibCapturesInScreenshots(log);
+
+        // The sound device opens first, on this thread: its libraries (ALSA, PulseAudio) and the window's (GLFW,
+        // Xlib) are not known to be safe to start side by side.
         using var audio = RaylibAudio.Open(log);
         startup?.Mark("audio");
-        var engine = GameSetup.CreateEngine(library, store, log, platform, audio);
-        engine.IsPlaying = !options.Edit;
-        GameSetup.UseBuildAdvertTimings(engine);
-        // The player's stored graphics options hold from the first frame, whichever scene the window opens on
-        // (the main menu applies them again as it loads).
-        if (store.HasKey("TavQuality"))
-        {
-            StoredOptions.ApplyStored(engine);
-        }
-        // The recording begins before the scene loads: the store it starts from is the one the scene's
-        // components first see.
-        using var recording = SessionRecording.Open(engine, options.RecordFile, log);
-        recording?.Recorder.Begin(scene, options.Width, options.Height);
-        // The scene loads before the window opens, so a quality setting its components apply at
-        // creation (multisampling) can still shape the window.
-        var loaded = engine.Scenes.LoadNow(scene).Count == 0;
-        startup?.Mark("scene");
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(platform.CreationFlags());
-        var stopped = false;
-        KeepRaylibCapturesInScreenshots(log);
+        // The engine and the first scene are made on another thread while this one opens the window (about as
+        // long). Until that thread is done, this one writes no log line and touches nothing of the engine's; the
+        // scene's pictures and meshes reach the graphics card in the first frame, on this thread.
+        var preparing = Task.Run(() => Prepare(setup, platform, audio, options, log, startup));
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Sortie");
-        if (!Raylib.IsWindowReady())
+        var windowReady = Raylib.IsWindowReady();
+        startup?.Mark("window");
+        // The scene's own failure (an exception out of its loading) comes out here, after the window has closed.
+        Prepared prepared;
+        try
+        {
+            prepared = preparing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            if (windowReady)
+            {
+                Raylib.CloseWindow();
+            }
+            throw;
+        }
+        using var _ = prepared;
+        var (engine, recording, loaded) = (prepared.Engine!, prepared.Recording, prepared.Loaded);
+        if (!windowReady)
         {
             Console.Error.WriteLine("sortie: no window could be opened (is there a display?)");
             return 1;
         }
+        var stopped = false;
         try
         {
-            startup?.Mark("window");
             Raylib.SetExitKey(KeyboardKey.Null);
             options = FitOpeningSize(options, storedSize is not null ? "stored size" : options.SizeGiven ? "size given" : "default size", log);
             if (options.Fullscreen)

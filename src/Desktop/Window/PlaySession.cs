@@ -160,10 +160,13 @@ internal sealed partial class PlaySession : IDisposable
             ReadInput();
             UpdateAudio();
             StepLogic();
+            FirstFrameMark("first step");
             Raylib.BeginDrawing();
             DrawWorld();
+            FirstFrameMark("world drawn");
             DrawUi();
             DrawOverlays();
+            FirstFrameMark("ui drawn");
             Present();
             Record();
             WaitForNextFrame();
@@ -180,6 +183,15 @@ internal sealed partial class PlaySession : IDisposable
             {
                 Console.Error.WriteLine(_startup.Summary());
             }
+        }
+    }
+
+    /// <summary>The stages of the first frame, for the start-up line: it uploads what the scene shows.</summary>
+    private void FirstFrameMark(string step)
+    {
+        if (_frame == 1)
+        {
+            _startup?.Mark(step);
         }
     }
 

@@ -14,6 +14,8 @@ internal sealed class StartupClock
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly double _beforeMain;
     private readonly StringBuilder _marks = new();
+    private long _jitMethods;
+    private TimeSpan _jitTime;
 
     public StartupClock()
     {
@@ -30,7 +32,23 @@ internal sealed class StartupClock
     /// <summary>Milliseconds since the process started.</summary>
     public double Now => _beforeMain + _clock.Elapsed.TotalMilliseconds;
 
-    public void Mark(string step) => _marks.Append(CultureInfo.InvariantCulture, $"{(_marks.Length == 0 ? "" : ", ")}{step} {Now:0}");
+    /// <summary>Notes a step; the window's thread and the one preparing the scene both do.</summary>
+    public void Mark(string step)
+    {
+        lock (_marks)
+        {
+            _marks.Append(CultureInfo.InvariantCulture, $"{(_marks.Length == 0 ? "" : ", ")}{step} {Now:0}");
+            _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+            _jitTime = System.Runtime.JitInfo.GetCompilationTime();
+        }
+    }
 
-    public string Summary() => "start-up (ms since the process started): " + _marks;
+    public string Summary()
+    {
+        lock (_marks)
+        {
+            return string.Create(CultureInfo.InvariantCulture,
+                $"start-up (ms since the process started): {_marks}; jit up to there (all threads): {_jitMethods} methods, {_jitTime.TotalMilliseconds:0} ms");
+        }
+    }
 }

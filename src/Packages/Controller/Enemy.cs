@@ -123,29 +123,46 @@ public sealed class Enemy : Component
     /// <summary>Seconds the carried objects take to reach the floor, about as long as the figure's fall.</summary>
     private const float CarriedFallTime = 0.7f;
 
+    /// <summary>Height over the floor at which what the figure carried comes to rest.</summary>
+    private const float CarriedRestHeight = 0.08f;
+
     /// <summary>
-    /// Tips the children over backwards about the figure's foot (its look's offset), as the whole object is tipped
-    /// when it has no fall of its own: slowly at first, quicker as they go, so they land with the figure.
+    /// Takes the children down with the figure: each goes where the figure's fall on its back takes it (tipped
+    /// backwards about the foot, its look's offset) and comes to rest on the floor. What would end standing on its
+    /// end (the gun held out in front) drops on its side instead. Slowly at first, quicker as they go, so they land
+    /// with the figure.
     /// </summary>
     private IEnumerator<Wait> TipCarried()
     {
         var pivot = GameObject.Look?.Offset ?? Vector3.Zero;
-        var carried = new List<(Transform Child, Vector3 Position, Quaternion Rotation)>();
+        var fall = Rotations.AngleAxis(-90f, Vector3.UnitX);
+        var carried = new List<(Transform Child, Vector3 From, Quaternion Turn, Vector3 To, Quaternion Lying)>();
         foreach (var child in Transform.Children)
         {
-            carried.Add((child, child.LocalPosition, child.LocalRotation));
+            var from = child.LocalPosition;
+            var turn = child.LocalRotation;
+            var to = pivot + Vector3.Transform(from - pivot, fall);
+            to.Y = MathF.Min(to.Y, pivot.Y + CarriedRestHeight);
+            var lying = fall * turn;
+            if (MathF.Abs(Vector3.Transform(Vector3.UnitZ, lying).Y) > 0.7f)
+            {
+                lying = Rotations.AngleAxis(90f, Vector3.Transform(Vector3.UnitZ, turn)) * turn;
+            }
+            carried.Add((child, from, turn, to, lying));
         }
         var start = Engine.Time.Time;
         while (true)
         {
             var t = Math.Clamp((Engine.Time.Time - start) / CarriedFallTime, 0f, 1f);
-            var tip = Rotations.AngleAxis(-90f * t * t, Vector3.UnitX);
-            foreach (var (child, position, rotation) in carried)
+            var k = t * t;
+            foreach (var (child, from, turn, to, lying) in carried)
             {
                 if (!child.GameObject.IsDestroyed)
                 {
-                    child.LocalPosition = pivot + Vector3.Transform(position - pivot, tip);
-                    child.LocalRotation = tip * rotation;
+                    // Along the arc of the fall, not straight through the body.
+                    var along = pivot + Vector3.Transform(from - pivot, Rotations.AngleAxis(-90f * k, Vector3.UnitX));
+                    child.LocalPosition = Vector3.Lerp(along, to, k);
+                    child.LocalRotation = Quaternion.Slerp(turn, lying, k);
                 }
             }
             if (t >= 1f)

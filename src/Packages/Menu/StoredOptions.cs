@@ -1,4 +1,6 @@
 using Sortie.Core;
+using Sortie.Core.Platform;
+using Sortie.Core.Prefs;
 
 namespace Sortie.Packages.Menu;
 
@@ -46,6 +48,22 @@ public static class StoredOptions
             q.BlendWeights = BoneWeights[boneWeights];
         }
         engine.Platform.ApplyQuality();
+    }
+
+    /// <summary>
+    /// The anti-aliasing samples the stored options put in force, read as the scenes' options appliers and
+    /// <see cref="ApplyStored"/> read them, without an engine: the window has to choose multisampling as it
+    /// opens, before the first scene's appliers run. Nothing stored is the fresh install's level.
+    /// </summary>
+    public static int StoredAntiAliasing(IPreferenceStore prefs)
+    {
+        var antiAliasing = prefs.HasKey("TavAntiAliasing") ? prefs.GetInt("TavAntiAliasing") : 0;
+        if (antiAliasing is >= 0 and <= 3)
+        {
+            return AntiAliasingSamples[antiAliasing];
+        }
+        var quality = prefs.HasKey("TavQuality") ? prefs.GetInt("TavQuality") : QualitySettings.DefaultLevel;
+        return QualitySettings.Levels[Math.Clamp(quality, 0, QualitySettings.Levels.Length - 1)].AntiAliasing;
     }
 
     /// <summary>The options screen's way to put what it has just stored in force, read as the appliers read it.</summary>

@@ -210,7 +210,11 @@ public sealed class LiveWindow : IDisposable
         _game.BeginOutputReadLine();
         _game.BeginErrorReadLine();
         // The window is mapped before the first frame; the input line is logged as the frame loop starts.
-        WaitForLog("input: ", _startTimeout);
+        // A program that ended before its window came up would leave the window search below waiting for ever.
+        if (!WaitForLog("input: ", _startTimeout) && _game.HasExited)
+        {
+            throw new Xunit.Sdk.XunitException($"the program ended (exit code {_game.ExitCode}) before its frame loop started\n{Describe()}");
+        }
         Xdo("search", "--sync", "--name", "Sortie");
         // The window is up and has taken the pointer and the keyboard: a few frames later the loop runs steadily.
         WaitForFrames(10);

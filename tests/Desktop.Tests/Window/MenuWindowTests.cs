@@ -95,6 +95,31 @@ public sealed class MenuWindowTests
     }
 
     [Fact]
+    public void On_the_Siege_s_slides_a_click_on_the_hidden_Main_menu_does_nothing_and_Escape_goes_back_to_the_level_list()
+    {
+        using var x = LiveWindow.Start();
+        Seed(x, ("policy", 1), ("level", 4));
+        x.Launch("levelmenu", WindowSession.ShippedContent());
+        x.WaitForFrames(5);
+        // The immediate-mode menu lays out on the window itself: Play, then the fourth row (Day 7).
+        Click(x, 1280, 720, 677, 285);
+        Click(x, 1280, 720, 674, 400);
+        var slide = x.Screenshot();
+        // Top right, where the track menu's Main menu button lies under the slide.
+        Click(x, 1280, 720, 1160, 42);
+        x.WaitForFrames(10);
+        Assert.DoesNotContain("scene: level0", x.Log, StringComparison.Ordinal);
+        Assert.True(Differing(slide, x.Screenshot()) < slide.Width * slide.Height / 50, $"the click on the slide changed the screen\n{x.Describe()}");
+
+        x.Xdo("key", "Escape");
+        x.WaitForFrames(10);
+        Assert.True(Differing(slide, x.Screenshot()) > slide.Width * slide.Height / 10, $"Escape on the slide did not go back to the list\n{x.Describe()}");
+        // On the list the button is in sight again and takes its click.
+        Click(x, 1280, 720, 1160, 42, last: true);
+        Assert.True(x.WaitForLog("scene: level0", _timeout), $"Main menu on the list did not go to the main menu\n{x.Describe()}");
+    }
+
+    [Fact]
     public void Options_opened_from_the_pause_come_back_to_it_on_Escape()
     {
         using var x = LiveWindow.Start();

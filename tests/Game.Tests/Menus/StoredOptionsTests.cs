@@ -3,6 +3,7 @@ using Sortie.Core.Platform;
 using Sortie.Core.Prefs;
 using Sortie.Core.Ui;
 using Sortie.Game.Tests.Support;
+using Sortie.Packages.Menu;
 
 namespace Sortie.Game.Tests.Menus;
 
@@ -76,6 +77,35 @@ public sealed class StoredOptionsTests : ProcessWide, IDisposable
         var q = Apply(scene, ("TavQuality", 1), ("TavVSync", 2), ("TavBlendWeight", 1), ("TavAnisoStropic", 2), ("TavVolumen", 0f));
         Assert.Equal((1, 2, 2, 2), (q.QualityLevel, q.VSyncCount, q.BlendWeights, q.AnisotropicFiltering));
         Assert.Equal(0f, ProcessState.ListenerVolume);
+    }
+
+    // The window picks multisampling from the store before the first scene's appliers run: the two must agree,
+    // or the window is made with one and the scene asks for the other until the next start.
+    [Theory]
+    [InlineData("options", new int[0])]
+    [InlineData("options", new[] { 5, 1 })]
+    [InlineData("options", new[] { 5, 4 })]
+    [InlineData("options", new[] { 4, -1 })]
+    [InlineData("options", new[] { -1, 3 })]
+    [InlineData("options", new[] { -1, 7 })]
+    [InlineData("options2", new[] { 5, 4 })]
+    [InlineData("options2", new[] { -1, 2 })]
+    public void The_window_s_anti_aliasing_is_what_the_first_scene_puts_in_force(string scene, int[] stored)
+    {
+        // stored: TavQuality, TavAntiAliasing; -1 leaves the key out.
+        var prefs = new MemoryPreferenceStore();
+        if (stored.Length == 2)
+        {
+            if (stored[0] >= 0) prefs.SetInt("TavQuality", stored[0]);
+            if (stored[1] >= 0) prefs.SetInt("TavAntiAliasing", stored[1]);
+        }
+        var engine = new Engine(new EngineOptions { Scenes = _content.Library(), Prefs = prefs });
+        if (prefs.HasKey("TavQuality"))
+        {
+            StoredOptions.ApplyStored(engine);
+        }
+        Assert.Empty(engine.Scenes.LoadNow(scene));
+        Assert.Equal(engine.Platform.Quality.AntiAliasing, StoredOptions.StoredAntiAliasing(prefs));
     }
 
     [Fact]

@@ -76,8 +76,10 @@ public sealed class CombatTests : ProcessWide
 
         // The figure itself stays upright (its clip lays it down); the gun lies on the floor behind where it stood.
         Assert.Equal(1f, Vector3.Dot(body.Transform.Up, Vector3.UnitY), 1e-4f);
-        Assert.InRange(gun.Transform.Position.Y, 0f, 0.3f);
+        Assert.InRange(gun.Transform.Position.Y, 0f, 0.1f);
         Assert.True(gun.Transform.Position.Z < 6f, $"the gun fell forwards, to {gun.Transform.Position}");
+        // It lies flat on its side, not standing on its grip with the barrel up.
+        Assert.Equal(0f, Vector3.Dot(gun.Transform.Forward, Vector3.UnitY), 1e-3f);
         Assert.Equal(0f, Vector3.Dot(gun.Transform.Up, Vector3.UnitY), 1e-3f);
     }
 
