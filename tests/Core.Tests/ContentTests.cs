@@ -46,8 +46,9 @@ public sealed class ContentTests
                 { "prefab": "prefabs/base", "name": "Crate", "components": [ { "type": "Probe", "speed": 2 } ],
                   "children": [ { "name": "Lid", "components": [ { "type": "Probe", "label": "lid" } ] } ] }
                 """)
-            .Scene("s", """{ "prefab": "prefabs/crate", "name": "Crate 2", "components": [ { "type": "Probe", "count": 9 } ] }""");
-        var engine = content.Engine("s");
+            .Scene("s", """{ "prefab": "prefabs/crate", "name": "Crate 2", "components": [ { "type": "Probe", "count": 9 } ] }""")
+            .Scene("t", """{ "name": "Elsewhere" }""");
+        var engine = content.Engine("s", "t");
         Assert.Empty(engine.Scenes.LoadNow("s"));
         // A designer saves the prefabs while the scene plays: copies keep to the scene as it was loaded.
         content.Write("prefabs/base.json", """{ "name": "Base", "tag": "Other", "components": [ { "type": "Probe", "label": "new" } ] }""")
@@ -63,6 +64,11 @@ public sealed class ContentTests
         Assert.Equal("lid", Assert.Single(copy.Transform.Children).GameObject.GetComponent<Probe>()!.label);
         Assert.Equal(("Lid (copy)", "lid"), (lid.Name, lid.GetComponent<Probe>()!.label));
         Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("copy of", StringComparison.Ordinal));
+
+        // Once its scene is gone, what it was built from is gone too: asked for a copy, the object says so.
+        Assert.Empty(engine.Scenes.LoadNow("t"));
+        Assert.Null(engine.World.Instantiate(crate, default, System.Numerics.Quaternion.Identity));
+        Assert.Contains("Crate 2: cannot be copied; its scene has been unloaded", engine.Log.Lines);
     }
 
     [Theory]

@@ -369,7 +369,9 @@ public sealed class ContentLibrary : ISceneSource
     /// A content file's JSON, or null with the reason (a file that holds only null is null with no reason). The
     /// document is never handed back to the pool: objects built from it keep their definitions in it, to be copied.
     /// </summary>
-    internal JsonElement? ReadJson(string fullPath, out string? error)
+    /// <param name="keep">Where the load that reads the file keeps it until its scene is torn down; without one the
+    /// file is left to the collector.</param>
+    internal JsonElement? ReadJson(string fullPath, out string? error, PrefabFiles? keep = null)
     {
         _readFiles.Add(fullPath);
         if (Escapes(fullPath, out error))
@@ -387,7 +389,9 @@ public sealed class ContentLibrary : ISceneSource
         }
         try
         {
-            var root = JsonDocument.Parse(bytes, DocumentOptions).RootElement;
+            var document = JsonDocument.Parse(bytes, DocumentOptions);
+            keep?.Keep(document);
+            var root = document.RootElement;
             return root.ValueKind == JsonValueKind.Null ? null : root;
         }
         catch (JsonException ex)

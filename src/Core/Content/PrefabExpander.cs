@@ -99,10 +99,32 @@ internal sealed class PrefabExpander
     }
 }
 
-/// <summary>The prefab files one scene load has read, by the path its objects name them with.</summary>
-internal sealed class PrefabFiles(ContentLibrary library)
+/// <summary>
+/// The files one scene load has read: its scene file and its prefabs (by the path its objects name them with). The
+/// objects built from them keep their definitions in them, to be copied, until the scene is torn down; then the
+/// parsed files go back to the pool.
+/// </summary>
+internal sealed class PrefabFiles(ContentLibrary library) : IDisposable
 {
     private readonly Dictionary<string, (JsonElement? Node, string? Error)> _read = new(StringComparer.Ordinal);
+    private readonly List<JsonDocument> _documents = [];
+
+    /// <summary>Set once the scene these files were read for is gone: nothing can be read from them any more.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Keeps a parsed file until the scene goes.</summary>
+    public void Keep(JsonDocument document) => _documents.Add(document);
+
+    public void Dispose()
+    {
+        IsDisposed = true;
+        foreach (var document in _documents)
+        {
+            document.Dispose();
+        }
+        _documents.Clear();
+        _read.Clear();
+    }
 
     /// <summary>A prefab file, found and read the first time an instance names it.</summary>
     public JsonElement? Read(string prefabPath, out string? error)
@@ -115,7 +137,7 @@ internal sealed class PrefabFiles(ContentLibrary library)
             {
                 e = $"missing prefab '{prefabPath}'";
             }
-            var node = full is not null && e is null ? library.ReadJson(full, out e) : null;
+            var node = full is not null && e is null ? library.ReadJson(full, out e, this) : null;
             // A fault inside the prefab's own file is reported at the object that uses it; the message names the file.
             read = (node, e is not null && full is not null && File.Exists(full) ? $"in {file}: {e}" : e);
             _read[prefabPath] = read;

@@ -41,7 +41,9 @@ internal sealed class SceneBuilder
 
     public IReadOnlyList<ContentError> Build(string fullPath)
     {
-        var root = _library.ReadJson(fullPath, out var error);
+        // The scene's objects keep their definitions in what this load reads, until the scene is torn down.
+        _world.KeepUntilTornDown(_prefabFiles);
+        var root = _library.ReadJson(fullPath, out var error, _prefabFiles);
         if (root is not { ValueKind: JsonValueKind.Object } scene)
         {
             return [new ContentError(_file, "", "", error ?? "a scene file is a JSON object")];

@@ -51,6 +51,12 @@ public sealed class World
 
     internal int NextObjectId() => _nextObjectId++;
 
+    // What the loaded scene was built from (its parsed files), released when the scene is torn down.
+    private IDisposable? _sceneFiles;
+
+    /// <summary>Keeps what the scene being loaded is built from until the scene is torn down.</summary>
+    internal void KeepUntilTornDown(IDisposable files) => _sceneFiles = files;
+
     /// <summary>A scene load about to make this many more objects (at least): the list grows once.</summary>
     internal void ExpectObjects(int count) => _objects.EnsureCapacity(_objects.Count + count);
 
@@ -129,6 +135,11 @@ public sealed class World
         if (original.Template is not { } template)
         {
             Engine.Log.WriteOnce($"copy:{original.Id}", $"{original.Name}: cannot be copied; only objects from a scene file or prefab can");
+            return null;
+        }
+        if (template.Prefabs.IsDisposed)
+        {
+            Engine.Log.WriteOnce($"copy:{original.Id}", $"{original.Name}: cannot be copied; its scene has been unloaded");
             return null;
         }
         var wasSuspended = _suspendAwake;
@@ -409,6 +420,8 @@ public sealed class World
         Loading = wasLoading;
         _objects.Clear();
         Tags.Clear();
+        _sceneFiles?.Dispose();
+        _sceneFiles = null;
         Updaters.Clear();
         LateUpdaters.Clear();
         GuiComponents.Clear();
