@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -53,44 +54,57 @@ internal static class ContentFiles
     /// The UTF-8 bytes of a content file without its byte-order mark, or null with the reason (bytes that are not
     /// UTF-8 are one).
     /// </summary>
-    public static ArraySegment<byte>? ReadUtf8(string fullPath, out string? error)
+    /// <param name="pool">Where the buffer comes from, when the caller hands it back there once it is done with the
+    /// bytes (a scene's files are read by the megabyte at every load); without one it is the collector's.</param>
+    public static ArraySegment<byte>? ReadUtf8(string fullPath, out string? error, ArrayPool<byte>? pool = null)
     {
         error = Unreadable(fullPath, MaxJsonBytes);
         if (error is not null)
         {
             return null;
         }
+        byte[]? buffer = null;
         try
         {
             using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
             // The length was checked, but a file can grow while it is read: one byte more than it had shows that.
-            var buffer = new byte[(int)Math.Min(stream.Length, MaxJsonBytes) + 1];
-            var read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
-            while (read == buffer.Length && buffer.Length <= MaxJsonBytes)
+            var size = (int)Math.Min(stream.Length, MaxJsonBytes) + 1;
+            buffer = pool?.Rent(size) ?? new byte[size];
+            var read = stream.ReadAtLeast(buffer.AsSpan(0, size), size, throwOnEndOfStream: false);
+            while (read == size && size <= MaxJsonBytes)
             {
-                Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, MaxJsonBytes + 1L));
-                read += stream.ReadAtLeast(buffer.AsSpan(read), buffer.Length - read, throwOnEndOfStream: false);
+                size = (int)Math.Min(size * 2L, MaxJsonBytes + 1L);
+                var larger = pool?.Rent(size) ?? new byte[size];
+                buffer.AsSpan(0, read).CopyTo(larger);
+                pool?.Return(buffer);
+                buffer = larger;
+                read += stream.ReadAtLeast(buffer.AsSpan(read, size - read), size - read, throwOnEndOfStream: false);
             }
             if (read > MaxJsonBytes)
             {
                 error = $"is larger than the limit of {MaxJsonBytes} bytes";
-                return null;
             }
-            var start = read >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
-            var bytes = new ArraySegment<byte>(buffer, start, read - start);
-            if (System.Text.Unicode.Utf8.IsValid(bytes))
+            else
             {
-                return bytes;
+                var start = read >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+                var bytes = new ArraySegment<byte>(buffer, start, read - start);
+                if (System.Text.Unicode.Utf8.IsValid(bytes))
+                {
+                    return bytes;
+                }
+                // Decoded leniently, a broken byte becomes a silent U+FFFD in some text the player reads.
+                error = NotUtf8(buffer, start, read);
             }
-            // Decoded leniently, a broken byte becomes a silent U+FFFD in some text the player reads.
-            error = NotUtf8(buffer, start, read);
-            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = $"cannot be read: {e.Message}";
-            return null;
         }
+        if (buffer is not null)
+        {
+            pool?.Return(buffer);
+        }
+        return null;
     }
 
     /// <summary>"line L: not valid UTF-8 text (byte 0xNN)", for bytes the strict decoder refuses.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Sortie.Core.Assets;
@@ -358,19 +359,26 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     /// <summary>A content file's bytes: the editor's unsaved text of it where there is one, else the file's.</summary>
-    private ArraySegment<byte>? ReadBytes(string fullPath, out string? error)
+    /// <param name="pool">Where a file's buffer may come from; <paramref name="rented"/> says whether it did.</param>
+    private ArraySegment<byte>? ReadBytes(string fullPath, out string? error, ArrayPool<byte>? pool, out bool rented)
     {
         error = null;
-        return _unsaved.Count > 0 && _unsaved.TryGetValue(Path.GetFullPath(fullPath), out var unsaved)
-            ? new ArraySegment<byte>(unsaved) : ContentFiles.ReadUtf8(fullPath, out error);
+        rented = false;
+        if (_unsaved.Count > 0 && _unsaved.TryGetValue(Path.GetFullPath(fullPath), out var unsaved))
+        {
+            return new ArraySegment<byte>(unsaved);
+        }
+        var bytes = ContentFiles.ReadUtf8(fullPath, out error, pool);
+        rented = pool is not null && bytes is not null;
+        return bytes;
     }
 
     /// <summary>
-    /// A content file's JSON, or null with the reason (a file that holds only null is null with no reason). The
-    /// document is never handed back to the pool: objects built from it keep their definitions in it, to be copied.
+    /// A content file's JSON, or null with the reason (a file that holds only null is null with no reason).
     /// </summary>
-    /// <param name="keep">Where the load that reads the file keeps it until its scene is torn down; without one the
-    /// file is left to the collector.</param>
+    /// <param name="keep">Where the load that reads the file keeps it (its bytes from the pool) until its scene is
+    /// torn down, since the objects built from it keep their definitions in it; without one the file is left to the
+    /// collector.</param>
     internal JsonElement? ReadJson(string fullPath, out string? error, PrefabFiles? keep = null)
     {
         _readFiles.Add(fullPath);
@@ -378,25 +386,32 @@ public sealed class ContentLibrary : ISceneSource
         {
             return null;
         }
-        if (ReadBytes(fullPath, out error) is not { } bytes)
+        var pool = keep is null ? null : ArrayPool<byte>.Shared;
+        if (ReadBytes(fullPath, out error, pool, out var rented) is not { } bytes)
         {
             return null;
         }
         if (ContentFiles.DuplicateKey(bytes) is { } duplicate)
         {
             error = duplicate;
-            return null;
         }
-        try
+        else
         {
-            var document = JsonDocument.Parse(bytes, DocumentOptions);
-            keep?.Keep(document);
-            var root = document.RootElement;
-            return root.ValueKind == JsonValueKind.Null ? null : root;
+            try
+            {
+                var document = JsonDocument.Parse(bytes, DocumentOptions);
+                keep?.Keep(document, rented ? bytes.Array : null);
+                var root = document.RootElement;
+                return root.ValueKind == JsonValueKind.Null ? null : root;
+            }
+            catch (JsonException ex)
+            {
+                error = DescribeJsonError(ex);
+            }
         }
-        catch (JsonException ex)
+        if (rented)
         {
-            error = DescribeJsonError(ex);
+            pool!.Return(bytes.Array!);
         }
         return null;
     }
@@ -527,7 +542,7 @@ public sealed class ContentLibrary : ISceneSource
     {
         first = JsonTokenType.None;
         _readFiles.Add(fullPath);
-        if (Escapes(fullPath, out error) || ReadBytes(fullPath, out error) is not { } bytes)
+        if (Escapes(fullPath, out error) || ReadBytes(fullPath, out error, null, out _) is not { } bytes)
         {
             return null;
         }

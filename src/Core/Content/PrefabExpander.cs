@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Sortie.Core.Scene;
 
@@ -107,20 +108,24 @@ internal sealed class PrefabExpander
 internal sealed class PrefabFiles(ContentLibrary library) : IDisposable
 {
     private readonly Dictionary<string, (JsonElement? Node, string? Error)> _read = new(StringComparer.Ordinal);
-    private readonly List<JsonDocument> _documents = [];
+    private readonly List<(JsonDocument Document, byte[]? Rented)> _documents = [];
 
     /// <summary>Set once the scene these files were read for is gone: nothing can be read from them any more.</summary>
     public bool IsDisposed { get; private set; }
 
-    /// <summary>Keeps a parsed file until the scene goes.</summary>
-    public void Keep(JsonDocument document) => _documents.Add(document);
+    /// <summary>Keeps a parsed file until the scene goes, and the pool's buffer its bytes are in, if they are.</summary>
+    public void Keep(JsonDocument document, byte[]? rented) => _documents.Add((document, rented));
 
     public void Dispose()
     {
         IsDisposed = true;
-        foreach (var document in _documents)
+        foreach (var (document, rented) in _documents)
         {
             document.Dispose();
+            if (rented is not null)
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
         }
         _documents.Clear();
         _read.Clear();
