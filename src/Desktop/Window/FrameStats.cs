@@ -97,6 +97,9 @@ internal sealed class FrameStats
     /// the rate an --uncapped run of the same scene reaches.</summary>
     public string Summary(int width, int height, int targetFps)
     {
+        // Read before the figures below are worked out: sorting and summing them compiles methods of its own,
+        // which are the report's and not the play's.
+        var jit = JitAfterFirstSecond();
         var frame = Median(_frame);
         var logic = Median(_logic);
         var draw = Median(_draw);
@@ -109,6 +112,6 @@ internal sealed class FrameStats
             $"frame stats: {Count} frames at {width}x{height}, median {(frame > 0 ? 1000 / frame : 0):0.0} fps ({cap}); " +
             $"logic {logic:0.000} ms median ({(frame > 0 ? logic / frame : 0):P2} of the median frame), {logicShare:P2} of all frame time; drawing {draw:0.000} ms median, {drawShare:P1}; " +
             $"idle {Math.Max(0, 1 - _busy.Sum() / Math.Max(total, 1e-9)):P1}; uncapped {(busy > 0 ? 1000 / busy : 0):0.0} fps; shadow map kept in {ShadowsKept} of {Count} frames; " +
-            $"allocated {Median(_allocated):0} bytes median, {(Count > 0 ? _allocated.Sum() / Count : 0):0} mean per frame, in {AllocatingFrames()} of {Count} frames; {JitAfterFirstSecond()}");
+            $"allocated {Median(_allocated):0} bytes median, {(Count > 0 ? _allocated.Sum() / Count : 0):0} mean per frame, in {AllocatingFrames()} of {Count} frames; {jit}");
     }
 }
