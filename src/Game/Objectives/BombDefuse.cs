@@ -2,9 +2,6 @@ using Sortie.Core.Assets;
 using Sortie.Core.Events;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
-using Sortie.Core.Timing;
-using Sortie.Core.Input;
-using Sortie.Packages.Controller;
 
 namespace Sortie.Game.Objectives;
 
@@ -22,7 +19,6 @@ public sealed class BombDefuse : Component
     public AudioClip? bombSound;
     private Collider? m_Collider;
 
-
     protected override void Start()
     {
         m_Collider = GetComponent<Collider>();
@@ -30,39 +26,9 @@ public sealed class BombDefuse : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!Engine.Input.GetButton(Buttons.Use))
+        if (UseDeed.Begin(this, other, m_Collider, GoneAfter, "this object has no collider, so the bomb cannot be defused"))
         {
-            return;
+            UseDeed.Finish(this, GoneAfter, bombSound, nameof(bombSound), "the defusing is silent", onDie);
         }
-        if (!other.GameObject.CompareTag(TagNames.Player))
-        {
-            return;
-        }
-        // Switching the volume off is the only thing that makes the defusing happen once; without one to switch
-        // off it would repeat in every physics step, so it does not happen at all.
-        if (m_Collider is null)
-        {
-            ReportUnset(nameof(m_Collider), "this object has no collider, so the bomb cannot be defused");
-            return;
-        }
-        m_Collider.Enabled = false;
-        // The player's HUD shows the ring of this until the object goes.
-        UseProgress.Of(Engine).Begin(GameObject, GoneAfter);
-        StartCoroutine(waitForAnim());
-        if (bombSound is null)
-        {
-            ReportUnset(nameof(bombSound), "the defusing is silent");
-        }
-        else
-        {
-            Engine.Audio.PlayClipAtPoint(bombSound, Transform.Position, 1f);
-        }
-        onDie.Invoke();
-    }
-
-    private IEnumerator<Wait> waitForAnim()
-    {
-        yield return Wait.ForSeconds(GoneAfter);
-        Engine.World.Destroy(GameObject);
     }
 }

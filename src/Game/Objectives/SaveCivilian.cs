@@ -3,9 +3,6 @@ using Sortie.Core.Assets;
 using Sortie.Core.Events;
 using Sortie.Core.Physics;
 using Sortie.Core.Scene;
-using Sortie.Core.Timing;
-using Sortie.Core.Input;
-using Sortie.Packages.Controller;
 
 namespace Sortie.Game.Objectives;
 
@@ -24,7 +21,6 @@ public sealed class SaveCivilian : Component
     public Animator? animator;
     private Collider? m_Collider;
 
-
     protected override void Start()
     {
         m_Collider = GetComponent<Collider>();
@@ -33,24 +29,10 @@ public sealed class SaveCivilian : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (!Engine.Input.GetButton(Buttons.Use))
+        if (!UseDeed.Begin(this, other, m_Collider, GoneAfter, "this object has no collider, so the civilian cannot be rescued"))
         {
             return;
         }
-        if (!other.GameObject.CompareTag(TagNames.Player))
-        {
-            return;
-        }
-        // Switching the volume off is the only thing that makes the rescue happen once; without one to switch
-        // off it would repeat in every physics step, so it does not happen at all.
-        if (m_Collider is null)
-        {
-            ReportUnset(nameof(m_Collider), "this object has no collider, so the civilian cannot be rescued");
-            return;
-        }
-        m_Collider.Enabled = false;
-        // The player's HUD shows the ring of this until the object goes.
-        UseProgress.Of(Engine).Begin(GameObject, GoneAfter);
         if (animator is null)
         {
             ReportUnset(nameof(animator), "this object has no Animator, so the civilian does not turn happy");
@@ -59,22 +41,7 @@ public sealed class SaveCivilian : Component
         {
             animator.SetTrigger("IsHappy");
         }
-        StartCoroutine(waitForAnim());
-        if (saveSound is null)
-        {
-            ReportUnset(nameof(saveSound), "the rescue is silent");
-        }
-        else
-        {
-            Engine.Audio.PlayClipAtPoint(saveSound, Transform.Position, 1f);
-        }
-        onDie.Invoke();
-    }
-
-    // The wait lets the happy animation play before the civilian goes.
-    private IEnumerator<Wait> waitForAnim()
-    {
-        yield return Wait.ForSeconds(GoneAfter);
-        Engine.World.Destroy(GameObject);
+        // The wait lets the happy animation play before the civilian goes.
+        UseDeed.Finish(this, GoneAfter, saveSound, nameof(saveSound), "the rescue is silent", onDie);
     }
 }
